@@ -1,0 +1,6 @@
+namespace Shoal.Build;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}

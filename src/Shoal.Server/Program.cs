@@ -1,0 +1,6 @@
+namespace Shoal.Server;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
