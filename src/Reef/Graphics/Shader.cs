@@ -1,0 +1,88 @@
+using System.Collections.Concurrent;
+using Reef.Mathematics;
+using Object = Reef.Core.Object;
+
+namespace Reef.Graphics;
+
+/// <summary>
+/// A named set of GLSL passes with default property values and a render queue. Shaders found by name come from
+/// a process-wide registry that holds the built-in ones and whatever content registers.
+/// </summary>
+public sealed class Shader : Object
+{
+    private static readonly ConcurrentDictionary<string, int> PropertyIds = new(StringComparer.Ordinal);
+    private static readonly List<string> PropertyNames = [];
+    private static readonly Dictionary<string, Shader> Registry = new(StringComparer.Ordinal);
+    private readonly ShaderPass[] passes;
+
+    /// <summary>Makes a shader from its passes; the first pass is the default one.</summary>
+    public Shader(string name, IEnumerable<ShaderPass> passes, int renderQueue = RenderQueue.Transparent)
+    {
+        this.name = name;
+        this.passes = passes.ToArray();
+        if (this.passes.Length == 0) throw new ArgumentException("a shader needs at least one pass", nameof(passes));
+        this.renderQueue = renderQueue;
+    }
+
+    /// <summary>The queue materials of this shader draw in unless they override it.</summary>
+    public int renderQueue { get; }
+
+    /// <summary>How many passes the shader has.</summary>
+    public int passCount => passes.Length;
+
+    /// <summary>Default values materials fall back to (e.g. a white <c>_Color</c>).</summary>
+    internal PropertySheet Defaults { get; } = new();
+
+    /// <summary>The pass at <paramref name="index"/>.</summary>
+    public ShaderPass GetPass(int index) => passes[index];
+
+    /// <summary>The index of the pass named <paramref name="passName"/>, or -1.</summary>
+    public int FindPass(string passName) => Array.FindIndex(passes, p => p.Name == passName);
+
+    /// <summary>The index of the first pass with the given LightMode tag, or -1.</summary>
+    public int FindPassByLightMode(string lightMode) => Array.FindIndex(passes, p => p.LightMode == lightMode);
+
+    /// <summary>Sets the default colour of a property.</summary>
+    public void SetDefaultColor(string property, Color value) => Defaults.SetVector(PropertyToID(property), (Vector4)value);
+
+    /// <summary>Sets the default number of a property.</summary>
+    public void SetDefaultFloat(string property, float value) => Defaults.SetFloat(PropertyToID(property), value);
+
+    /// <summary>The shader registered under <paramref name="shaderName"/>, built-ins included; null (and a warning) when unknown.</summary>
+    public static Shader? Find(string shaderName)
+    {
+        BuiltinShaders.EnsureRegistered();
+        lock (Registry)
+        {
+            if (Registry.TryGetValue(shaderName, out var shader)) return shader;
+        }
+        Core.Debug.LogWarning("Shader.Find: no shader named " + shaderName);
+        return null;
+    }
+
+    /// <summary>Registers a shader under its name so <see cref="Find"/> returns it; a later shader of the same name replaces it.</summary>
+    public static void Register(Shader shader)
+    {
+        lock (Registry) Registry[shader.name] = shader;
+    }
+
+    /// <summary>The process-wide id of a property name; the same name always gives the same id.</summary>
+    public static int PropertyToID(string property)
+    {
+        if (PropertyIds.TryGetValue(property, out var id)) return id;
+        lock (PropertyNames)
+        {
+            if (PropertyIds.TryGetValue(property, out id)) return id;
+            id = PropertyNames.Count;
+            PropertyNames.Add(property);
+            PropertyIds[property] = id;
+            return id;
+        }
+    }
+
+    /// <summary>The property name of an id made by <see cref="PropertyToID"/>.</summary>
+    internal static string PropertyName(int id)
+    {
+        lock (PropertyNames) return (uint)id < (uint)PropertyNames.Count ? PropertyNames[id] : "#" + id;
+    }
+}

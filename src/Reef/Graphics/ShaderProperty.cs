@@ -1,0 +1,14 @@
+namespace Reef.Graphics;
+
+/// <summary>Property ids the built-in shaders and passes use, resolved once.</summary>
+internal static class ShaderProperty
+{
+    public static readonly int MainTex = Shader.PropertyToID("_MainTex");
+    public static readonly int Color = Shader.PropertyToID("_Color");
+    public static readonly int MatrixVP = Shader.PropertyToID("_MatrixVP");
+    public static readonly int MatrixV = Shader.PropertyToID("_MatrixV");
+    public static readonly int MatrixP = Shader.PropertyToID("_MatrixP");
+    public static readonly int CameraColorTexture = Shader.PropertyToID("_CameraColorTexture");
+    public static readonly int CameraDepthTexture = Shader.PropertyToID("_CameraDepthTexture");
+    public static readonly int Time = Shader.PropertyToID("_Time");
+}
