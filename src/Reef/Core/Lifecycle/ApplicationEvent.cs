@@ -1,0 +1,8 @@
+namespace Reef.Core;
+
+internal enum ApplicationEvent
+{
+    Focus,
+    Pause,
+    Quit,
+}

@@ -1,0 +1,13 @@
+namespace Reef.Core;
+
+internal enum RoutineWait
+{
+    NextFrame,
+    ScaledTime,
+    RealTime,
+    FixedStep,
+    EndOfFrame,
+    Routine,
+    Operation,
+    Custom,
+}
