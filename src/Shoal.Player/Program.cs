@@ -1,6 +1,137 @@
-namespace Shoal.Player;
+using System.Diagnostics;
+using Reef.Core;
+using Reef.Graphics;
 
+namespace Shoal;
+
+/// <summary>The desktop player: sets up folders and platform, opens the window (or runs headless) and runs the frame loop.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    private const string GameFolderName = "shoal";
+
+    /// <summary>Entry point; returns the process exit code.</summary>
+    public static int Main(string[] args)
+    {
+        var options = PlayerOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("shoal-player: " + error);
+            Console.Error.WriteLine("usage: shoal-player [--data DIR] [--content DIR] [--editor] [--headless] [--frames N] [--screenshot PATH] [--size WxH] [AppConfig:...]");
+            return 2;
+        }
+        if (!options.Headless && GameWindow.DisplayProblem() is { } problem)
+        {
+            // raylib crashes the process without a display, so refuse before touching it.
+            Console.Error.WriteLine("shoal-player: " + problem);
+            return 3;
+        }
+        var playerFolder = AppContext.BaseDirectory;
+        var dataFolder = options.DataFolder ?? DefaultDataFolder();
+        Directory.CreateDirectory(dataFolder);
+        using var logFile = new FileLogSink(Path.Combine(dataFolder, "player.log"));
+        Debug.AddSink(logFile);
+        try
+        {
+            return Run(options, playerFolder, dataFolder);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException("[Player] stopped:", e);
+            return 1;
+        }
+        finally
+        {
+            Debug.RemoveSink(logFile);
+        }
+    }
+
+    private static int Run(PlayerOptions options, string playerFolder, string dataFolder)
+    {
+        var streaming = options.ContentFolder ?? Path.Combine(playerFolder, "StreamingAssets");
+        Application.Initialize(new ApplicationSettings
+        {
+            Platform = RuntimePlatform.Android,
+            IsEditor = options.Editor,
+            DataPath = playerFolder,
+            PersistentDataPath = dataFolder,
+            StreamingAssetsPath = streaming,
+            TemporaryCachePath = Path.Combine(dataFolder, "cache"),
+            CommandLineArgs = [Environment.ProcessPath ?? "shoal-player", .. options.Rest],
+            TargetFrameRate = 60,
+        });
+        Debug.Log("[Player] data " + dataFolder + ", content " + streaming + (options.Editor ? ", editor mode" : "") +
+                  (options.Headless ? ", headless" : ""));
+
+        if (!options.Headless)
+        {
+            var (w, h) = options.WindowSize;
+            if (!GameWindow.Open(new WindowOptions { Width = w, Height = h, Title = "Shoal" })) return 3;
+        }
+        GraphicsModule.Install();
+        var scenes = new InternalResSource(Path.Combine(playerFolder, "InternalRes"));
+        SceneManager.AddSource(scenes);
+        // The start-up scene replaces the placeholder once it is shipped.
+        var start = scenes.Has("Launcher") ? "InternalRes/Launcher" : "InternalRes/Placeholder";
+        SceneManager.LoadScene(start);
+        Debug.Log("[Player] start scene " + start);
+
+        var exit = Loop(options);
+        Application.NotifyQuitting();
+        GraphicsModule.Uninstall();
+        GameWindow.Close();
+        Debug.Log("[Player] quit after " + Time.frameCount + " frames");
+        return exit;
+    }
+
+    private static int Loop(PlayerOptions options)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        var frame = 0;
+        while (!Application.isQuitRequested)
+        {
+            var fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+            GameWindow.SetTargetFrameRate(fps);
+            var now = clock.Elapsed;
+            // Scripted runs step a fixed frame so what they do does not depend on the machine's speed.
+            var dt = options.Frames is not null ? 1f / fps : (float)(now - last).TotalSeconds;
+            last = now;
+            GameWindow.BeginFrame();
+            Engine.Step(dt);
+            frame++;
+            var lastFrame = options.Frames is { } n && frame >= n;
+            if (lastFrame && options.ScreenshotPath is not null) WriteScreenshot(options.ScreenshotPath);
+            GameWindow.EndFrame();
+            if (lastFrame) break;
+            if (GameWindow.CloseRequested) Application.Quit();
+            if (options.Headless && options.Frames is null) PaceHeadless(clock, now, fps);
+        }
+        return Application.exitCode;
+    }
+
+    private static void PaceHeadless(Stopwatch clock, TimeSpan frameStart, int fps)
+    {
+        var wait = TimeSpan.FromSeconds(1.0 / fps) - (clock.Elapsed - frameStart);
+        if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+    }
+
+    private static void WriteScreenshot(string path)
+    {
+        var png = GameWindow.CaptureBackBufferPng();
+        if (png is null)
+        {
+            Debug.LogWarning("[Player] no window: no screenshot");
+            return;
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, png);
+        Debug.Log("[Player] screenshot " + path);
+    }
+
+    private static string DefaultDataFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg)) xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, "shoal", GameFolderName);
+    }
 }

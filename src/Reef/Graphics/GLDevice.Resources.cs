@@ -3,6 +3,7 @@ using Reef.Core;
 using Reef.Mathematics;
 using Silk.NET.OpenGL;
 using Texture = Reef.Assets.Texture;
+using TextureWrapMode = Reef.Assets.TextureWrapMode;
 
 namespace Reef.Graphics;
 

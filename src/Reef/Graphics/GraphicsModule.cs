@@ -1,0 +1,40 @@
+using Reef.Core;
+
+namespace Reef.Graphics;
+
+/// <summary>Plugs the window's input and the render pipeline into the engine's frame stages; installing twice does nothing.</summary>
+public static class GraphicsModule
+{
+    private static readonly Action InputHook = WindowInput.Poll;
+    private static readonly Action RenderHook = () => RenderPipeline.current.Render();
+    private static bool installed;
+
+    /// <summary>Registers the input and render hooks with the engine.</summary>
+    public static void Install()
+    {
+        RegisterComponents();
+        if (installed) return;
+        installed = true;
+        Engine.AddHook(EngineStage.Input, InputHook);
+        Engine.AddHook(EngineStage.Render, RenderHook);
+    }
+
+    /// <summary>Registers the graphics and UI components under their names for scene and prefab documents.</summary>
+    public static void RegisterComponents()
+    {
+        Assets.ComponentRegistry.Register<Camera>();
+        Assets.ComponentRegistry.Register<SpriteRenderer>();
+        Assets.ComponentRegistry.Register<UI.Canvas>();
+        Assets.ComponentRegistry.Register<UI.Image>();
+        Assets.ComponentRegistry.Register<UI.Text>();
+    }
+
+    /// <summary>Removes the hooks again.</summary>
+    public static void Uninstall()
+    {
+        if (!installed) return;
+        installed = false;
+        Engine.RemoveHook(EngineStage.Input, InputHook);
+        Engine.RemoveHook(EngineStage.Render, RenderHook);
+    }
+}

@@ -1,0 +1,78 @@
+namespace Shoal;
+
+/// <summary>The player's command line: its own switches, and everything else passed on to the application as launch arguments.</summary>
+public sealed class PlayerOptions
+{
+    /// <summary>The persistent data folder (--data).</summary>
+    public string? DataFolder { get; private set; }
+
+    /// <summary>The shipped content folder (--content).</summary>
+    public string? ContentFolder { get; private set; }
+
+    /// <summary>Editor mode (--editor): the content source tree is read directly.</summary>
+    public bool Editor { get; private set; }
+
+    /// <summary>No window (--headless).</summary>
+    public bool Headless { get; private set; }
+
+    /// <summary>Frames to run before quitting (--frames); null runs until closed.</summary>
+    public int? Frames { get; private set; }
+
+    /// <summary>Where to write a screenshot after the frames (--screenshot).</summary>
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Window size (--size WxH).</summary>
+    public (int Width, int Height) WindowSize { get; private set; } = (1280, 720);
+
+    /// <summary>Arguments not meant for the player (e.g. "AppConfig:...").</summary>
+    public List<string> Rest { get; } = [];
+
+    /// <summary>Reads the command line; null with <paramref name="error"/> set when it is wrong.</summary>
+    public static PlayerOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new PlayerOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new FormatException(args[i] + " needs a value");
+                return args[++i];
+            }
+            try
+            {
+                switch (args[i])
+                {
+                    case "--data": o.DataFolder = Path.GetFullPath(Value()); break;
+                    case "--content": o.ContentFolder = Path.GetFullPath(Value()); break;
+                    case "--editor": o.Editor = true; break;
+                    case "--headless": o.Headless = true; break;
+                    case "--screenshot": o.ScreenshotPath = Path.GetFullPath(Value()); break;
+                    case "--frames":
+                        var text = Value();
+                        if (!int.TryParse(text, out var n) || n < 1) throw new FormatException("--frames needs a positive number, not " + text);
+                        o.Frames = n;
+                        break;
+                    case "--size":
+                        var size = Value().Split('x');
+                        if (size.Length != 2 || !int.TryParse(size[0], out var w) || !int.TryParse(size[1], out var h) || w < 1 || h < 1)
+                            throw new FormatException("--size needs WIDTHxHEIGHT");
+                        o.WindowSize = (w, h);
+                        break;
+                    default: o.Rest.Add(args[i]); break;
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        if (o.Headless && o.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs a window; drop --headless (use xvfb-run without a display)";
+            return null;
+        }
+        return o;
+    }
+}
