@@ -9,6 +9,9 @@ public static class Time
     /// <summary>The longest real dt a frame takes into account.</summary>
     public const float MaximumDeltaTime = 0.1f;
 
+    // Clocks are sums of float frame times, so waits due "at" a time compare with this slack.
+    internal const double TimeEpsilon = 1e-6;
+
     private static float timeScaleValue = 1f;
     private static float fixedDeltaTimeValue = 0.02f;
 

@@ -15,7 +15,7 @@ internal static class DestroyQueue
     {
         if (Timed.Count > 0)
         {
-            var now = Time.timeExact + 1e-9;
+            var now = Time.timeExact + Time.TimeEpsilon;
             for (var i = Timed.Count - 1; i >= 0; i--)
             {
                 var (target, due) = Timed[i];

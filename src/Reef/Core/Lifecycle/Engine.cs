@@ -123,7 +123,7 @@ public static class Engine
     private static void RunFixedSteps()
     {
         var step = (double)Time.fixedDeltaTime;
-        while (Time.fixedTimeExact + step <= Time.timeExact + 1e-9)
+        while (Time.fixedTimeExact + step <= Time.timeExact + Time.TimeEpsilon)
         {
             Time.fixedTimeExact += step;
             Time.inFixedStep = true;

@@ -58,7 +58,7 @@ internal static class InvokeScheduler
     public static void Run()
     {
         if (Entries.Count == 0) return;
-        var now = Time.timeExact + 1e-9;
+        var now = Time.timeExact + Time.TimeEpsilon;
         var n = Entries.Count;
         for (var i = 0; i < n; i++)
         {

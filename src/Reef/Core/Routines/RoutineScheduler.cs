@@ -66,9 +66,9 @@ internal static class RoutineScheduler
             case RoutineWait.NextFrame:
                 return co.lastStepFrame < Time.frameCount;
             case RoutineWait.ScaledTime:
-                return Time.timeExact + 1e-9 >= co.until;
+                return Time.timeExact + Time.TimeEpsilon >= co.until;
             case RoutineWait.RealTime:
-                return Time.realtimeExact + 1e-9 >= co.until;
+                return Time.realtimeExact + Time.TimeEpsilon >= co.until;
             case RoutineWait.Routine:
                 return ((Coroutine)co.target!).done;
             case RoutineWait.Operation:

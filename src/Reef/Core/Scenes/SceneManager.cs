@@ -262,7 +262,7 @@ public static class SceneManager
             if (!op.Ready)
             {
                 op.MarkReady();
-                if (op.AskedFrame == Time.frameCount) continue;
+                continue;
             }
             if (!op.allowSceneActivation) continue;
             PendingLoads.Remove(op);
