@@ -76,5 +76,10 @@ public static class EncryptConfig
         }
     }
 
-    private static string? ShippedKeysPath() => null;
+    // The build tool writes the settings it enciphered with into the shipped folder, the streaming assets folder.
+    private static string? ShippedKeysPath()
+    {
+        var streaming = ResourceLoaderConfig.ReportedStreamingAssetsPath;
+        return string.IsNullOrEmpty(streaming) ? null : Path.Combine(streaming, ContentKeys.FileName);
+    }
 }
