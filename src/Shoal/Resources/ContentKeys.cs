@@ -26,8 +26,8 @@ public sealed class ContentKeys
         "vqe-",
         Encoding.UTF8.GetBytes("ShoalReefContentHeader24"),
         "launch",
-        "assetbundle_map",
-        "assetbundle_depend");
+        "abmap",
+        "abdepend");
 
     private readonly byte[] magicCode;
 

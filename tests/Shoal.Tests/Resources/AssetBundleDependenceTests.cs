@@ -4,6 +4,8 @@ using Reef.Core;
 
 namespace Shoal.Tests.Resources;
 
+// Reads the process-wide log, so it runs alone.
+[Collection(EngineCollection.Name)]
 public sealed class AssetBundleDependenceTests
 {
     private static byte[] Bytes(Action<BinaryWriter> write)

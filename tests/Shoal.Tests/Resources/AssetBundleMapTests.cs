@@ -5,6 +5,8 @@ using Reef.Core;
 
 namespace Shoal.Tests.Resources;
 
+// Reads the process-wide log, so it runs alone.
+[Collection(EngineCollection.Name)]
 public sealed class AssetBundleMapTests
 {
     private static AssetEntity Entity(string path, string name, string bundle) => new() { Path = path, AssetName = name, AssetBundleName = bundle };

@@ -20,10 +20,10 @@ public sealed class ContentEnvelopeTests
         var payload = new byte[length];
         new Random(length).NextBytes(payload);
 
-        var file = ContentEnvelope.Seal(payload, "assetbundle_map", Keys);
+        var file = ContentEnvelope.Seal(payload, "abmap", Keys);
 
         Assert.Equal(Keys.MagicCode, file[..ContentKeys.MagicCodeLength]);
-        Assert.Equal(payload, ContentEnvelope.Open(file, "assetbundle_map", Keys));
+        Assert.Equal(payload, ContentEnvelope.Open(file, "abmap", Keys));
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public sealed class ContentEnvelopeTests
     public void Other_salt_or_magic_code_means_other_keys()
     {
         var payload = Encoding.UTF8.GetBytes("print('hi')");
-        var other = new ContentKeys("abc-", Keys.MagicCode, "launch", "assetbundle_map", "assetbundle_depend");
+        var other = new ContentKeys("abc-", Keys.MagicCode, "launch", "abmap", "abdepend");
 
         var file = ContentEnvelope.Seal(payload, "m", other);
 
@@ -94,6 +94,6 @@ public sealed class ContentEnvelopeTests
 
         Assert.Equal(XXTEA.Encrypt(script, Keys.GetKey(Keys.LaunchScriptKeyName)), cipher);
         Assert.Equal(script, ContentEnvelope.DecryptHeaderless(cipher, Keys.LaunchScriptKeyName, Keys));
-        Assert.Null(ContentEnvelope.DecryptHeaderless(cipher, "assetbundle_map", Keys));
+        Assert.Null(ContentEnvelope.DecryptHeaderless(cipher, "abmap", Keys));
     }
 }

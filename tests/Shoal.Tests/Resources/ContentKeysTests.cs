@@ -12,7 +12,20 @@ public sealed class ContentKeysTests
         Assert.Equal("vqe-", d.Salt);
         Assert.Equal(24, d.MagicCode.Length);
         Assert.Equal(Encoding.UTF8.GetString(d.MagicCode), d.MagicCodeStr);
-        Assert.Equal(["launch", "assetbundle_map", "assetbundle_depend"], new[] { d.LaunchScriptKeyName, d.AssetMapKeyName, d.DependencyTableKeyName });
+        Assert.Equal(["launch", "abmap", "abdepend"], new[] { d.LaunchScriptKeyName, d.AssetMapKeyName, d.DependencyTableKeyName });
+    }
+
+    // The cipher uses only the first 16 bytes of a key, which leaves 11 characters of the key name; the three fixed
+    // names must differ within them or two kinds of content would share a cipher key.
+    [Fact]
+    public void The_default_key_names_give_three_different_cipher_keys()
+    {
+        var d = ContentKeys.Default;
+        var cut = new[] { d.LaunchScriptKeyName, d.AssetMapKeyName, d.DependencyTableKeyName }
+            .Select(n => Convert.ToHexString(d.GetKeyBytes(n).AsSpan(0, 16)))
+            .ToArray();
+
+        Assert.Equal(3, cut.Distinct().Count());
     }
 
     [Theory]
@@ -82,7 +95,7 @@ public sealed class ContentKeysTests
         magic[0] = 0xFF;
         "abc"u8.CopyTo(magic.AsSpan(1));
 
-        var keys = new ContentKeys("vqe-", magic, "launch", "assetbundle_map", "assetbundle_depend");
+        var keys = new ContentKeys("vqe-", magic, "launch", "abmap", "abdepend");
 
         Assert.StartsWith("\uFFFDabc", keys.MagicCodeStr, StringComparison.Ordinal);
         Assert.EndsWith("_\uFFFDabc" + new string('\0', 20), keys.GetKey("x"), StringComparison.Ordinal);

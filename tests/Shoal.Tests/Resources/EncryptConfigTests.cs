@@ -17,7 +17,7 @@ public sealed class EncryptConfigTests : IDisposable
     [Fact]
     public void The_static_keys_follow_the_keys_in_force()
     {
-        var keys = new ContentKeys("abcd", Encoding.UTF8.GetBytes("MAGICMAGICMAGICMAGICMAGI"), "launch", "assetbundle_map", "assetbundle_depend");
+        var keys = new ContentKeys("abcd", Encoding.UTF8.GetBytes("MAGICMAGICMAGICMAGICMAGI"), "launch", "abmap", "abdepend");
         EncryptConfig.Configure(keys);
 
         Assert.Equal("abcd", EncryptConfig.Salt);
@@ -31,7 +31,7 @@ public sealed class EncryptConfigTests : IDisposable
     public void The_keys_shipped_in_the_streaming_assets_folder_are_read_on_first_use()
     {
         using var temp = new TempFolder();
-        new ContentKeys("ship", Encoding.UTF8.GetBytes("shipped-magic-code-24byt"), "launch", "assetbundle_map", "assetbundle_depend").Save(temp.File(ContentKeys.FileName));
+        new ContentKeys("ship", Encoding.UTF8.GetBytes("shipped-magic-code-24byt"), "launch", "abmap", "abdepend").Save(temp.File(ContentKeys.FileName));
         ShipIn(temp.Path);
         EncryptConfig.Reset();
 
