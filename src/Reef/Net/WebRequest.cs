@@ -187,7 +187,7 @@ public sealed class WebRequest : IDisposable
             operation = new WebRequestAsyncOperation(this);
             if (aborted)
             {
-                Complete(WebRequestResult.ConnectionError, "Request aborted");
+                Complete(WebRequestResult.ConnectionError, "Request aborted", onCallerThread: true);
                 return operation;
             }
             cancel = new CancellationTokenSource();
@@ -424,13 +424,16 @@ public sealed class WebRequest : IDisposable
             {
                 throw new HandlerException(e.Message);
             }
-            Interlocked.Add(ref received, n);
+            var total = Interlocked.Add(ref received, n);
+            var length = Interlocked.Read(ref expected);
+            if (length > 0)
+                operation?.OnProgress((float)((double)total / length));
             if (!more)
                 throw new HandlerException(handler.error ?? "The download handler stopped the transfer");
         }
     }
 
-    private void Complete(WebRequestResult how, string? message)
+    private void Complete(WebRequestResult how, string? message, bool onCallerThread = false)
     {
         if (done)
             return;
@@ -458,7 +461,7 @@ public sealed class WebRequest : IDisposable
         }
         cancel?.Dispose();
         ended.Set();
-        operation?.OnEnded();
+        operation?.OnEnded(onCallerThread);
         if (release)
             ReleaseHandler();
     }

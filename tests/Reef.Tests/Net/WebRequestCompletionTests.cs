@@ -1,15 +1,20 @@
+using System.Collections;
+using Reef.Core;
 using Reef.Net;
+using Reef.Tests.Core;
 using Reef.Threading;
 
 namespace Reef.Tests.Net;
 
-[Collection(NetStateCollection.Name)]
-public sealed class WebRequestCompletionTests
+public sealed class WebRequestCompletionTests : EngineTest
 {
+    private sealed class Host : Behaviour
+    {
+    }
+
     [Fact]
     public void Completed_is_raised_on_the_main_thread_at_the_drain_after_the_end()
     {
-        MainThreadQueue.Clear();
         using var server = LoopbackServer.Serving([9, 8, 7]);
         using var request = WebRequest.Get(server.BaseUrl);
         var op = request.SendWebRequest();
@@ -24,20 +29,66 @@ public sealed class WebRequestCompletionTests
     }
 
     [Fact]
-    public void A_handler_added_after_the_end_is_called_at_the_next_drain()
+    public void The_engine_side_completes_at_the_drain_while_the_request_side_is_done_at_once()
     {
-        MainThreadQueue.Clear();
-        using var server = LoopbackServer.Serving([1]);
+        using var server = LoopbackServer.Serving([1, 2, 3, 4]);
         using var request = WebRequest.Get(server.BaseUrl);
         var op = request.SendWebRequest();
+        AsyncOperation engineView = op;
         Assert.True(op.Wait(20_000));
-        MainThreadQueue.Drain();
-        var called = 0;
 
-        op.completed += _ => called++;
-        Assert.Equal(0, called);
+        Assert.True(op.isDone);
+        Assert.Equal(1f, op.progress);
+        Assert.False(engineView.isDone);
         MainThreadQueue.Drain();
+        Assert.True(engineView.isDone);
+        Assert.Equal(1f, engineView.progress);
 
-        Assert.Equal(1, called);
+        var late = 0;
+        op.completed += _ => late++;
+        Assert.Equal(1, late);
+    }
+
+    [Fact]
+    public void A_request_that_ends_at_send_completes_the_engine_side_at_once()
+    {
+        using var request = WebRequest.Get("http://127.0.0.1:9/never");
+        request.Abort();
+
+        AsyncOperation op = request.SendWebRequest();
+
+        Assert.True(op.isDone);
+    }
+
+    [Fact]
+    public void A_routine_that_yields_the_operation_resumes_in_the_first_frame_after_the_end()
+    {
+        using var release = new ManualResetEventSlim();
+        using var server = new LoopbackServer(async (r, s, t) =>
+        {
+            release.Wait(t);
+            await LoopbackServer.WriteAsync(s, 200, "OK", "fish"u8.ToArray(), [], t);
+        });
+        using var request = WebRequest.Get(server.BaseUrl);
+        string? seen = null;
+        var resumedAt = -1;
+        IEnumerator Body()
+        {
+            yield return request.SendWebRequest();
+            seen = request.downloadHandler!.text;
+            resumedAt = Time.frameCount;
+        }
+
+        Frames(1);
+        new GameObject("host").AddComponent<Host>().StartCoroutine(Body());
+        Frames(3);
+        Assert.Null(seen);
+        release.Set();
+        Assert.True(request.Wait(20_000));
+        var endedBefore = Time.frameCount;
+        Frames(1);
+
+        Assert.Equal("fish", seen);
+        Assert.Equal(endedBefore + 1, resumedAt);
     }
 }
