@@ -72,7 +72,7 @@ public sealed class Timer : Behaviour
     /// <summary>Pauses the event with id <paramref name="id"/>, or every event of this timer when it is 0.</summary>
     public void Pause(uint id)
     {
-        var now = Time.time;
+        var now = GameTime;
         foreach (var e in events)
         {
             if (id != 0 && e.Id != id) continue;
@@ -85,7 +85,7 @@ public sealed class Timer : Behaviour
     /// <summary>Resumes the paused event with id <paramref name="id"/>, or every paused event when it is 0; the pause's length is added to the due time.</summary>
     public void Resume(uint id)
     {
-        var now = Time.time;
+        var now = GameTime;
         foreach (var e in events)
         {
             if (id != 0 && e.Id != id) continue;
@@ -108,6 +108,10 @@ public sealed class Timer : Behaviour
         newEvent = null;
     }
 
+    // The frame's scaled time, the same all frame long: inside a fixed step the engine's time reads the fixed
+    // clock instead, which would give events scheduled from physics call-ins an earlier due time.
+    internal static float GameTime => (float)Time.timeAsDouble;
+
     /// <summary>Forgets the global timer's object, for tests that reset the engine.</summary>
     internal static void ResetForTests() => globalObject = null;
 
@@ -124,7 +128,7 @@ public sealed class Timer : Behaviour
         if (events.Count == 0 || IsGoing)
             return;
 
-        var now = Time.time;
+        var now = GameTime;
         var pass = generation;
         var node = events.First;
         while (node is not null)
@@ -157,8 +161,6 @@ public sealed class Timer : Behaviour
     {
         DropAll();
         newEvent = null;
-        if (ReferenceEquals(globalObject, gameObject))
-            globalObject = null;
     }
 
     private bool IsGoing => IsDestroyed || IsMarkedForDestroy;
@@ -198,7 +200,7 @@ public sealed class Timer : Behaviour
             Timer = this,
             Function = callback,
             Argument = arg,
-            ExecuteTime = Time.time + Math.Max(0f, delay),
+            ExecuteTime = GameTime + Math.Max(0f, delay),
             Times = times,
             Interval = Math.Max(interval, 0f),
             Paused = false,

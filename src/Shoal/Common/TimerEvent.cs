@@ -65,13 +65,13 @@ public sealed class TimerEvent
 
         if (Times < 1)
         {
-            ExecuteTime = Time.time + Interval;
+            ExecuteTime = Shoal.Timer.GameTime + Interval;
             return;
         }
 
         Times--;
         if (Times >= 1)
-            ExecuteTime = Time.time + Interval;
+            ExecuteTime = Shoal.Timer.GameTime + Interval;
         else
             Recycle();
     }

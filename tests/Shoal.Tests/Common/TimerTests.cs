@@ -80,6 +80,13 @@ public sealed class TimerTests : IDisposable
         protected override void OnLateUpdate() => Late?.Invoke();
     }
 
+    public sealed class FixedProbe : Behaviour
+    {
+        public Action? Fixed;
+
+        protected override void OnFixedUpdate() => Fixed?.Invoke();
+    }
+
     private static Timer GlobalTimer => Timer.mainObject!.GetComponent<Timer>()!;
 
     public static TheoryData<string, Action<World>, int[]> FrameCases => new()
@@ -427,6 +434,27 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
+    public void Scheduling_from_a_fixed_step_counts_from_the_frame_time_not_the_fixed_clock()
+    {
+        var world = new World();
+        var probe = new GameObject("physics").AddComponent<FixedProbe>();
+        var scheduled = new List<(int Frame, float FixedTime, float Due)>();
+        probe.Fixed = () =>
+        {
+            Timer.DelayDo(0.5f, world.Record);
+            scheduled.Add((world.Frame, Time.fixedTime, GlobalTimer.newEvent!.ExecuteTime));
+            probe.Fixed = null;
+        };
+
+        world.Run(3);
+
+        var (frame, fixedTime, due) = Assert.Single(scheduled);
+        var frameTime = (frame + 1) * Dt;
+        Assert.Equal(frameTime + 0.5f, due);
+        Assert.NotEqual(frameTime, fixedTime);
+    }
+
+    [Fact]
     public void Handle_pause_and_resume_log_on_every_call_and_do_nothing_when_dead()
     {
         var world = new World();
@@ -564,6 +592,24 @@ public sealed class TimerTests : IDisposable
         Assert.Equal("global_timer_object", Timer.mainObject!.name);
         Assert.Equal(new[] { 4 }, world.Runs);
         Assert.False(later.Alive());
+    }
+
+    [Fact]
+    public void Destroying_only_the_global_timer_gives_its_object_a_new_timer_at_the_next_call()
+    {
+        var world = new World();
+        var lost = Timer.DelayDo(0f, world.Record)!;
+        var go = Timer.mainObject!;
+
+        Object.DestroyImmediate(go.GetComponent<Timer>());
+        var kept = Timer.DelayDo(0f, world.Record)!;
+        world.Run(3);
+
+        Assert.False(lost.Alive());
+        Assert.Same(go, Timer.mainObject);
+        Assert.Single(go.GetComponents<Timer>());
+        Assert.Equal(1u, kept.Id);
+        Assert.Equal(new[] { 2 }, world.Runs);
     }
 
     [Fact]
