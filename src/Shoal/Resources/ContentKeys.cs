@@ -123,9 +123,12 @@ public sealed class ContentKeys
         File.WriteAllText(path, ToJson(), new UTF8Encoding(false));
     }
 
-    /// <summary>The settings text of these values.</summary>
+    /// <summary>The settings text of these values; throws when the magic code is not UTF-8 text.</summary>
     public string ToJson()
     {
+        // The file holds the magic code as text; bytes that are not UTF-8 would come back as other bytes.
+        if (!Encoding.UTF8.GetBytes(MagicCodeStr).AsSpan().SequenceEqual(magicCode))
+            throw new InvalidOperationException("a magic code that is not UTF-8 text cannot be written to a settings file");
         var node = new JsonObject
         {
             [nameof(Salt)] = Salt,

@@ -99,5 +99,7 @@ public sealed class ContentKeysTests
 
         Assert.StartsWith("\uFFFDabc", keys.MagicCodeStr, StringComparison.Ordinal);
         Assert.EndsWith("_\uFFFDabc" + new string('\0', 20), keys.GetKey("x"), StringComparison.Ordinal);
+        // Such a code cannot travel through the text of a settings file unchanged, so it is not written at all.
+        Assert.Throws<InvalidOperationException>(keys.ToJson);
     }
 }
