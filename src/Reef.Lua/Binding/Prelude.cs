@@ -1,0 +1,153 @@
+namespace Reef.Lua.Binding;
+
+/// <summary>
+/// Lua code every machine runs once at creation: it locks loading to text chunks, removes the native-library
+/// searchers, and returns the helpers the binding builds its tables with. The helpers turn the failure marker
+/// returned by a C# member into an ordinary Lua error raised at the caller's level.
+/// </summary>
+internal static class Prelude
+{
+    public const string Text = """
+local M, error, type, pairs, select, rawset, setmetatable, tostring = ...
+local rawload, rawloadfile, debug_traceback, pcall = load, loadfile, debug.traceback, pcall
+
+load = function(chunk, name, mode, ...)
+  if select('#', ...) > 0 then return rawload(chunk, name, 't', ...) end
+  return rawload(chunk, name, 't')
+end
+loadfile = function(name, mode, ...)
+  if select('#', ...) > 0 then return rawloadfile(name, 't', ...) end
+  return rawloadfile(name, 't')
+end
+dofile = function(name)
+  local f, e = rawloadfile(name, 't')
+  if not f then error(e, 2) end
+  return f()
+end
+
+local searchers = package.searchers
+searchers[4] = nil
+searchers[3] = nil
+searchers[2] = function(name)
+  local path, err = package.searchpath(name, package.path)
+  if not path then return err end
+  local f, e = rawloadfile(path, 't')
+  if not f then
+    error("error loading module '" .. name .. "' from file '" .. path .. "':\n\t" .. e, 2)
+  end
+  return f, path
+end
+package.loadlib = nil
+package.cpath = nil
+
+local function chk(r, ...)
+  if r == M then error((...), 2) end
+  return r, ...
+end
+local function wrapN(f) return function(...) return chk(f(...)) end end
+local function wrap1(f)
+  return function(...)
+    local r, e = f(...)
+    if r == M then error(e, 2) end
+    return r
+  end
+end
+local function wrap0(f)
+  return function(...)
+    local r, e = f(...)
+    if r == M then error(e, 2) end
+  end
+end
+local function wrapAll(dst, m0, m1, mN)
+  for k, f in pairs(m0) do dst[k] = wrap0(f) end
+  for k, f in pairs(m1) do dst[k] = wrap1(f) end
+  for k, f in pairs(mN) do dst[k] = wrapN(f) end
+end
+
+local function makeMeta(name, m0, m1, mN, getters, setters, iget, iset, gc, tostr, call)
+  local methods = {}
+  wrapAll(methods, m0, m1, mN)
+  local mt = { __name = name, __gc = gc }
+  mt.__index = function(o, k)
+    local m = methods[k]
+    if m ~= nil then return m end
+    local g = getters[k]
+    if g ~= nil then
+      local r, e = g(o)
+      if r == M then error(e, 2) end
+      return r
+    end
+    if iget ~= nil and type(k) ~= 'string' then
+      local r, e = iget(o, k)
+      if r == M then error(e, 2) end
+      return r
+    end
+    return nil
+  end
+  mt.__newindex = function(o, k, v)
+    local s = setters[k]
+    if s ~= nil then
+      local r, e = s(o, v)
+      if r == M then error(e, 2) end
+      return
+    end
+    if iset ~= nil and type(k) ~= 'string' then
+      local r, e = iset(o, k, v)
+      if r == M then error(e, 2) end
+      return
+    end
+    error("cannot set '" .. tostring(k) .. "' on " .. name, 2)
+  end
+  mt.__tostring = function(o)
+    local r, e = tostr(o)
+    if r == M then error(e, 2) end
+    return r
+  end
+  if call ~= nil then mt.__call = wrapN(call) end
+  return mt
+end
+
+local function makeType(tbl, name, m0, m1, mN, getters, setters, ctor)
+  wrapAll(tbl, m0, m1, mN)
+  local mt = { __name = name }
+  mt.__index = function(t, k)
+    local g = getters[k]
+    if g ~= nil then
+      local r, e = g()
+      if r == M then error(e, 2) end
+      return r
+    end
+    return nil
+  end
+  mt.__newindex = function(t, k, v)
+    local s = setters[k]
+    if s ~= nil then
+      local r, e = s(v)
+      if r == M then error(e, 2) end
+      return
+    end
+    rawset(t, k, v)
+  end
+  if ctor ~= nil then
+    mt.__call = function(t, ...) return chk(ctor(...)) end
+  end
+  return setmetatable(tbl, mt)
+end
+
+local function traceback(e)
+  if type(e) ~= 'string' then
+    local ok, s = pcall(tostring, e)
+    e = ok and s or ('(error object is a ' .. type(e) .. ' value)')
+  end
+  return debug_traceback(e, 2)
+end
+
+local function get(t, k) return t[k] end
+local function set(t, k, v) t[k] = v end
+
+return {
+  makeMeta = makeMeta, makeType = makeType, wrap0 = wrap0, wrap1 = wrap1, wrapN = wrapN,
+  traceback = traceback, get = get, set = set,
+}
+""";
+}

@@ -1,0 +1,61 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Reef.Lua.Binding;
+using static Reef.Lua.Interop.LuaNative;
+
+namespace Reef.Lua.Interop;
+
+/// <summary>
+/// The one native function every C# member is reached through. It never lets an exception out into Lua's C
+/// code and never raises a Lua error itself (a longjmp across managed frames is undefined): a failure is
+/// returned as the failure marker followed by the error text, and the Lua-side wrapper raises it.
+/// </summary>
+internal static unsafe class LuaEntry
+{
+    /// <summary>A unique address used as the failure marker (a light userdata scripts cannot forge).</summary>
+    public static readonly void* Marker = NativeMemory.Alloc(1);
+
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> Pointer => &Dispatch;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Dispatch(IntPtr l)
+    {
+        LuaCallable? callable = null;
+        LuaVm? vm = null;
+        try
+        {
+            vm = LuaVm.FromState(l);
+            callable = LuaCallables.Get(lua_tointegerx(l, UpvalueIndex(1), null));
+            if (vm is null || callable is null) return Fail(l, "call into a closed Lua machine");
+            return callable.Invoke(vm, l);
+        }
+        catch (Exception ex)
+        {
+            try
+            {
+                vm?.NoteException(ex);
+                return Fail(l, Describe(callable?.Name, ex));
+            }
+            catch (Exception)
+            {
+                return Fail(l, "C# failure");
+            }
+        }
+    }
+
+    public static string Describe(string? member, Exception ex)
+    {
+        if (ex is System.Reflection.TargetInvocationException { InnerException: { } inner }) ex = inner;
+        if (ex is Marshalling.LuaArgumentException) return $"{member}: {ex.Message}";
+        if (ex is LuaException) return $"{member}: {ex.Message}";
+        return $"{member}: {ex.GetType().FullName}: {ex.Message}\nC# stack:\n{ex.StackTrace}";
+    }
+
+    private static int Fail(IntPtr l, string message)
+    {
+        lua_checkstack(l, 2);
+        lua_pushlightuserdata(l, Marker);
+        LuaNative.PushString(l, message);
+        return 2;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Reef.Lua.Tests.Fixtures;
+
+public enum FishKind
+{
+    Minnow = 1,
+    Shark = 7,
+    Whale = -3,
+}

@@ -1,0 +1,16 @@
+namespace Reef.Lua.Tests.Fixtures;
+
+/// <summary>The export list of the test assembly, registered once by <see cref="Exported"/>.</summary>
+public sealed class TestExports : ILuaExportList
+{
+    public IEnumerable<(Type Type, string? LuaName)> Types =>
+    [
+        (typeof(Calc), null),
+        (typeof(Fish), null),
+        (typeof(FishKind), null),
+        (typeof(Point2), null),
+        (typeof(Fish), "Sea.Deep.Fish"),
+    ];
+
+    public IEnumerable<Type> ExtensionClasses => [typeof(FishExtend)];
+}
