@@ -88,6 +88,13 @@ public sealed class BlockingHttpClient : IDisposable
             message.Dispose();
             return BlockingHttpResponse.Failed(request, "The request was cancelled");
         }
+        catch (OperationCanceledException) when (!waitForHead.IsCancellationRequested)
+        {
+            // Neither the caller nor the response clock cancelled: the handler's connect time-out did.
+            message.Dispose();
+            return BlockingHttpResponse.Failed(request, string.Create(CultureInfo.InvariantCulture,
+                $"No connection to {uri.Authority} within {Options.ConnectTimeout.TotalMilliseconds:0} ms"));
+        }
         catch (OperationCanceledException)
         {
             message.Dispose();

@@ -112,6 +112,24 @@ public sealed class BlockingHttpClientTests : IDisposable
     }
 
     [Fact]
+    public void A_connection_that_cannot_be_made_in_time_is_a_connect_time_out()
+    {
+        // A listener with a full accept queue that never accepts: the kernel leaves further connection attempts unanswered.
+        using var listener = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        listener.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        listener.Listen(0);
+        var port = ((System.Net.IPEndPoint)listener.LocalEndPoint!).Port;
+        using var filler = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        filler.Connect(System.Net.IPAddress.Loopback, port);
+        using var quick = new BlockingHttpClient(new BlockingHttpClientOptions { ConnectTimeout = Short });
+
+        using var response = quick.Send(new BlockingHttpRequest("http://127.0.0.1:" + port + "/a.zip") { ResponseTimeout = TimeSpan.FromMinutes(1) });
+
+        Assert.Equal(0, response.StatusCode);
+        Assert.Equal("No connection to 127.0.0.1:" + port + " within 500 ms", response.Error);
+    }
+
+    [Fact]
     public void A_body_that_stalls_fails_the_read_after_the_read_time_out_keeping_what_arrived()
     {
         using var server = new LoopbackServer(async (r, s, t) =>
@@ -122,12 +140,13 @@ public sealed class BlockingHttpClientTests : IDisposable
             await Task.Delay(Timeout.Infinite, t);
         });
 
-        using var response = client.Send(new BlockingHttpRequest(server.BaseUrl) { ReadTimeout = Short });
+        using var response = client.Send(new BlockingHttpRequest(server.BaseUrl) { ReadTimeout = TimeSpan.FromSeconds(1.5) });
         var (error, body) = ReadAll(response);
 
         Assert.True(response.IsSuccess);
         Assert.Equal(3000, body.Length);
         Assert.StartsWith("No data from 127.0.0.1:", error);
+        Assert.EndsWith("within 1500 ms", error);
     }
 
     [Fact]
@@ -158,12 +177,18 @@ public sealed class BlockingHttpClientTests : IDisposable
         });
         using var cancel = new CancellationTokenSource();
         using var response = client.Send(new BlockingHttpRequest(server.BaseUrl) { ReadTimeout = TimeSpan.FromMinutes(5) });
+        var received = 0;
 
-        cancel.CancelAfter(Short);
-        var (error, body) = ReadAll(response, cancel.Token);
+        var error = response.ReadBody(chunk =>
+        {
+            received += chunk.Length;
+            if (received == 100)
+                cancel.Cancel();
+            return true;
+        }, cancel.Token);
 
         Assert.Equal("The download was cancelled", error);
-        Assert.Equal(100, body.Length);
+        Assert.Equal(100, received);
     }
 
     [Fact]

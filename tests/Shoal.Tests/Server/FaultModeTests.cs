@@ -147,7 +147,7 @@ public sealed class FaultModeTests : IDisposable
     [Fact]
     public void A_trickle_delivers_the_whole_body_in_many_small_pieces()
     {
-        folder.Write("small.zip", ServerFolder.Content(3000));
+        folder.Write("small.zip", ServerFolder.Content(10_000));
         server.Faults.Add(FaultRule.Trickle("small.zip", 20_000));
         var pieces = 0;
         var received = new MemoryStream();
@@ -162,7 +162,7 @@ public sealed class FaultModeTests : IDisposable
         request.SendWebRequest().Wait(20_000);
 
         Assert.Equal(WebRequestResult.Success, request.result);
-        Assert.Equal(ServerFolder.Content(3000), received.ToArray());
+        Assert.Equal(ServerFolder.Content(10_000), received.ToArray());
         Assert.True(pieces >= 2, "pieces: " + pieces);
     }
 
