@@ -88,4 +88,48 @@ public sealed class GameObjectTests : EngineTest
         Assert.Same(rect, child.transform.parent);
         Assert.Same(rect, parent.transform.GetChild(0));
     }
+
+    private sealed class Listener : Behaviour
+    {
+        public readonly List<string> Events = [];
+
+        protected override void OnApplicationPause(bool paused) => Events.Add("pause:" + paused);
+
+        protected override void OnApplicationFocus(bool hasFocus) => Events.Add("focus:" + hasFocus);
+
+        protected override void OnApplicationQuit() => Events.Add("quit");
+    }
+
+    [Fact]
+    public void Find_objects_of_type_and_application_events_reach_live_objects()
+    {
+        var a = new GameObject("a").AddComponent<Listener>();
+        var b = new GameObject("b").AddComponent<Listener>();
+        b.gameObject.SetActive(false);
+        Reef.Core.Object.DontDestroyOnLoad(a);
+
+        Assert.Equal([a], Reef.Core.Object.FindObjectsOfType<Listener>());
+        Assert.Equal(2, Reef.Core.Object.FindObjectsOfType<Listener>(includeInactive: true).Length);
+        Assert.Same(a.gameObject, Reef.Core.Object.FindObjectOfType<GameObject>());
+
+        Application.NotifyPause(true);
+        Application.NotifyFocus(false);
+        Application.NotifyQuitting();
+        Assert.Equal(["pause:True", "focus:False", "quit"], a.Events);
+        Assert.Empty(b.Events);
+    }
+
+    [Fact]
+    public void A_rect_transform_replacing_a_plain_one_keeps_its_place_under_a_rect_parent()
+    {
+        var canvas = new GameObject("canvas").AddComponent<RectTransform>();
+        canvas.sizeDelta = new Reef.Mathematics.Vector2(200, 100);
+        var go = new GameObject("item");
+        go.transform.SetParent(canvas, false);
+        go.transform.localPosition = new Reef.Mathematics.Vector3(30, 20, 5);
+
+        var rect = go.AddComponent<RectTransform>();
+        Assert.Equal(new Reef.Mathematics.Vector3(30, 20, 5), rect.localPosition);
+        Assert.Equal(new Reef.Mathematics.Vector2(30, 20), rect.anchoredPosition);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Reef.Threading;
 
 namespace Reef.Core;
@@ -17,6 +18,9 @@ public static class Engine
     /// <summary>Whether a frame is running (inside <see cref="Step"/>).</summary>
     public static bool IsInFrame => inFrame;
 
+    /// <summary>How long the last frame took to run, in real milliseconds measured by the process clock.</summary>
+    public static double LastFrameMilliseconds { get; private set; }
+
     /// <summary>The number of behaviours that get an update call-in each frame.</summary>
     public static int UpdatingBehaviourCount => BehaviourSets.Update.Count;
 
@@ -32,6 +36,7 @@ public static class Engine
             return;
         }
         inFrame = true;
+        var started = Stopwatch.GetTimestamp();
         try
         {
             Time.BeginFrame(dt);
@@ -76,6 +81,7 @@ public static class Engine
         {
             Time.inFixedStep = false;
             inFrame = false;
+            LastFrameMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         }
     }
 

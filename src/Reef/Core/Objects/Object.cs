@@ -127,6 +127,22 @@ public class Object : IDestroyable
     /// <summary>Copies <paramref name="original"/> under <paramref name="parent"/> (untyped form, for bindings).</summary>
     public static Object Instantiate(Object original, Transform? parent) => ObjectCloner.Instantiate(original, parent, false, null, null);
 
+    /// <summary>The first live scene object (or component) of type <typeparamref name="T"/>, active ones only unless <paramref name="includeInactive"/>.</summary>
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : Object
+    {
+        var found = new List<T>();
+        SceneManager.CollectObjects(found, includeInactive, firstOnly: true);
+        return found.Count > 0 ? found[0] : null;
+    }
+
+    /// <summary>Every live scene object (or component) of type <typeparamref name="T"/>, active ones only unless <paramref name="includeInactive"/>.</summary>
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : Object
+    {
+        var found = new List<T>();
+        SceneManager.CollectObjects(found, includeInactive, firstOnly: false);
+        return found.ToArray();
+    }
+
     /// <summary>The name and the type, for logs.</summary>
     public override string ToString() => objectName + " (" + GetType().Name + ")";
 

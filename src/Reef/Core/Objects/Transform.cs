@@ -448,12 +448,11 @@ public class Transform : Component
     {
         replacement.owner = owner;
         replacement.created = true;
-        replacement.localPositionValue = GetLocalPosition();
+        replacement.parentRef = parentRef;
+        if (parentRef is not null) parentRef.children[parentRef.children.IndexOf(this)] = replacement;
         replacement.SetLocalPosition(GetLocalPosition());
         replacement.localRotationValue = localRotationValue;
         replacement.localScaleValue = localScaleValue;
-        replacement.parentRef = parentRef;
-        if (parentRef is not null) parentRef.children[parentRef.children.IndexOf(this)] = replacement;
         foreach (var child in children)
         {
             child.parentRef = replacement;

@@ -270,6 +270,41 @@ public static class SceneManager
         }
     }
 
+    internal static void CollectObjects<T>(List<T> found, bool includeInactive, bool firstOnly) where T : Object
+    {
+        foreach (var s in SearchOrder())
+        {
+            foreach (var root in s.roots)
+            {
+                if (Collect(root, found, includeInactive, firstOnly)) return;
+            }
+        }
+    }
+
+    // True once the first match was found and only one was asked for.
+    private static bool Collect<T>(GameObject go, List<T> found, bool includeInactive, bool firstOnly) where T : Object
+    {
+        if (go.destroyed || (!includeInactive && !go.activeInWorld)) return false;
+        if (go is T g)
+        {
+            found.Add(g);
+            if (firstOnly) return true;
+        }
+        foreach (var c in go.components)
+        {
+            if (c is T t && !c.destroyed)
+            {
+                found.Add(t);
+                if (firstOnly) return true;
+            }
+        }
+        foreach (var child in go.transformRef.children)
+        {
+            if (Collect(child.gameObject, found, includeInactive, firstOnly)) return true;
+        }
+        return false;
+    }
+
     internal static void DeliverToBehaviours(Action<Behaviour> deliver)
     {
         var all = new List<GameObject>();

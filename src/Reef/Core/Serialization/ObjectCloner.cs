@@ -32,7 +32,8 @@ internal static class ObjectCloner
         var copy = CloneTemplate(source, map);
         copy.name = source.name + "(Clone)";
         Place(copy, source, parent, worldSpace, position, rotation);
-        Activation.MakeLive(copy);
+        // A copy placed under a template (a prefab being assembled) stays a template itself.
+        if (parent is null || !parent.gameObject.isTemplate) Activation.MakeLive(copy);
         return original is Component comp ? (Object)map[comp] : copy;
     }
 
