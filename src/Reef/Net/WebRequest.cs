@@ -233,8 +233,6 @@ public sealed class WebRequest : IDisposable
             ReleaseHandler();
     }
 
-    internal WebRequestAsyncOperation? Operation => operation;
-
     private void ThrowIfSent()
     {
         if (sent)
