@@ -19,21 +19,13 @@ internal sealed class DocumentWriteContext
         return id;
     }
 
-    public bool IsReferenced(Core.Object obj) => referenced.Contains(obj);
-
-    private readonly HashSet<Core.Object> referenced = new(ReferenceEqualityComparer.Instance);
-
     public int? IdOf(Core.Object obj) => ids.TryGetValue(obj, out var id) ? id : null;
 
     public JsonNode? Reference(Core.Object obj, string where)
     {
         if (obj.destroyed) return null;
         var target = obj is Transform t ? (Core.Object)t.gameObject : obj;
-        if (ids.TryGetValue(obj, out var id) || ids.TryGetValue(target, out id))
-        {
-            referenced.Add(ids.ContainsKey(obj) ? obj : target);
-            return new JsonObject { ["ref"] = id };
-        }
+        if (ids.TryGetValue(obj, out var id) || ids.TryGetValue(target, out id)) return new JsonObject { ["ref"] = id };
         if (obj is GameObject or Component)
         {
             Debug.LogWarning("Field " + where + ": '" + obj.name + "' lies outside the written tree; written as null.");

@@ -16,7 +16,6 @@ public static class Input
     private static readonly bool[] KeyFeed = new bool[KeySlots];
     private static readonly bool[] KeyTapped = new bool[KeySlots];
     private static readonly bool[] KeyNow = new bool[KeySlots];
-    private static readonly bool[] KeyBefore = new bool[KeySlots];
     private static readonly bool[] KeyDownEdge = new bool[KeySlots];
     private static readonly bool[] KeyUpEdge = new bool[KeySlots];
     private static readonly bool[] MouseFeed = new bool[MouseButtons];
@@ -96,7 +95,6 @@ public static class Input
             var was = KeyNow[i];
             var now = KeyFeed[i];
             var tapped = KeyTapped[i];
-            KeyBefore[i] = was;
             KeyDownEdge[i] = (!was && (now || tapped));
             KeyUpEdge[i] = (was || tapped) && !now;
             KeyNow[i] = now;
@@ -130,7 +128,6 @@ public static class Input
         Array.Clear(KeyFeed);
         Array.Clear(KeyTapped);
         Array.Clear(KeyNow);
-        Array.Clear(KeyBefore);
         Array.Clear(KeyDownEdge);
         Array.Clear(KeyUpEdge);
         Array.Clear(MouseFeed);
