@@ -144,7 +144,7 @@ public class Object : IDestroyable
     }
 
     /// <summary>The name and the type, for logs.</summary>
-    public override string ToString() => objectName + " (" + GetType().Name + ")";
+    public override string ToString() => name + " (" + GetType().Name + ")";
 
     /// <summary>
     /// Makes a copy of an asset for <see cref="Instantiate{T}(T)"/>; the default is a shallow copy with a fresh id.
