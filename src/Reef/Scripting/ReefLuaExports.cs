@@ -1,0 +1,46 @@
+using Reef.Assets;
+using Reef.Audio;
+using Reef.Core;
+using Reef.Graphics;
+using Reef.Lua;
+using Reef.Mathematics;
+using Reef.Net;
+using Reef.UI;
+
+namespace Reef.Scripting;
+
+/// <summary>The engine types that scripts see as globals, under the names the scripts use.</summary>
+public sealed class ReefLuaExports : ILuaExportList
+{
+    /// <inheritdoc />
+    public IEnumerable<(Type Type, string? LuaName)> Types =>
+    [
+        // objects and scenes
+        (typeof(Core.Object), "Object"), (typeof(GameObject), null), (typeof(Component), null), (typeof(Behaviour), null),
+        (typeof(Transform), null), (typeof(RectTransform), null), (typeof(Space), null), (typeof(SendMessageOptions), null),
+        (typeof(Scene), null), (typeof(SceneManager), null), (typeof(LoadSceneMode), null),
+        // time, routines, logging, application, input
+        (typeof(Time), null), (typeof(Core.Debug), "Debug"), (typeof(Application), null), (typeof(RuntimePlatform), null),
+        (typeof(Input), null), (typeof(KeyCode), null),
+        (typeof(AsyncOperation), null), (typeof(Coroutine), null), (typeof(WaitForSeconds), null),
+        (typeof(WaitForSecondsRealtime), null), (typeof(WaitForEndOfFrame), null), (typeof(WaitForFixedUpdate), null),
+        // mathematics
+        (typeof(Vector2), null), (typeof(Vector3), null), (typeof(Vector4), null), (typeof(Quaternion), null),
+        (typeof(Matrix4x4), null), (typeof(Color), null), (typeof(Color32), null), (typeof(Rect), null),
+        (typeof(Bounds), null), (typeof(Mathf), null),
+        // assets
+        (typeof(TextAsset), null), (typeof(Texture), null), (typeof(Texture2D), null), (typeof(Sprite), null),
+        (typeof(AssetBundle), null),
+        // drawing and UI
+        (typeof(Camera), null), (typeof(Renderer), null), (typeof(SpriteRenderer), null),
+        (typeof(Canvas), null), (typeof(RenderMode), null), (typeof(Graphic), null), (typeof(Image), null),
+        (typeof(ImageType), null), (typeof(Text), null), (typeof(TextAnchor), null),
+        (typeof(AudioListener), null),
+        // web requests
+        (typeof(WebRequest), null), (typeof(DownloadHandler), null), (typeof(DownloadHandlerBuffer), null),
+        (typeof(DownloadHandlerFile), null), (typeof(DownloadHandlerAppendFile), null),
+    ];
+
+    /// <inheritdoc />
+    public IEnumerable<Type> ExtensionClasses => [];
+}
