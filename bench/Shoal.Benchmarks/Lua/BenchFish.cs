@@ -1,0 +1,15 @@
+namespace Shoal.Benchmarks.Lua;
+
+/// <summary>An engine-like object the Lua benchmarks call into.</summary>
+public sealed class BenchFish
+{
+    public int Size { get; set; } = 1;
+
+    public string Name { get; set; } = "";
+
+    public int Grow(int by) => Size += by;
+
+    public int NameLength(string name) => name.Length;
+
+    public static double Add(double a, double b) => a + b;
+}
