@@ -1,0 +1,21 @@
+using AssetManager;
+using Reef.Lua;
+
+namespace Shoal;
+
+/// <summary>The host types that scripts see as globals, under the names the scripts use.</summary>
+public sealed class ShoalLuaExports : ILuaExportList
+{
+    /// <inheritdoc />
+    public IEnumerable<(Type Type, string? LuaName)> Types =>
+    [
+        (typeof(Launcher), null), (typeof(ApplicationHelper), null), (typeof(EnvHelper), null), (typeof(SDKNativeAPI), null),
+        (typeof(Timer), null), (typeof(TimerHandle), null), (typeof(TimerEvent), null), (typeof(Yielders), null),
+        (typeof(PathUtility), null),
+        (typeof(ResourceLoaderConfig), null), (typeof(EncryptConfig), null),
+        (typeof(MD5Helper), "AssetManager.MD5Helper"),
+    ];
+
+    /// <inheritdoc />
+    public IEnumerable<Type> ExtensionClasses => [];
+}
