@@ -10,6 +10,8 @@ public sealed class TestExports : ILuaExportList
         (typeof(FishKind), null),
         (typeof(Point2), null),
         (typeof(Fish), "Sea.Deep.Fish"),
+        (typeof(Shark), null),
+        (typeof(Hub), null),
     ];
 
     public IEnumerable<Type> ExtensionClasses => [typeof(FishExtend)];
