@@ -7,7 +7,8 @@ namespace Shoal;
 
 /// <summary>
 /// The scenes shipped with the player: InternalRes/NAME.json next to the executable, known as "InternalRes/NAME".
-/// Their asset references name PNG files of the same folder, read as textures or as whole-texture sprites.
+/// Their asset references name files of the same folder: PNG files, read as textures or as whole-texture sprites,
+/// and ".bytes" files, read as text assets (the enciphered launch script).
 /// </summary>
 public sealed class InternalResSource(string folder) : ISceneSource, IAssetResolver
 {
@@ -43,11 +44,23 @@ public sealed class InternalResSource(string folder) : ISceneSource, IAssetResol
     /// <inheritdoc />
     public Reef.Core.Object? Resolve(string name, Type type)
     {
+        if (typeof(TextAsset).IsAssignableFrom(type))
+            return LoadText(name);
         var texture = LoadTexture(name);
         if (texture is null) return null;
         if (type.IsAssignableFrom(typeof(Texture2D))) return texture;
         if (type.IsAssignableFrom(typeof(Sprite)))
             return Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), 100f);
+        return null;
+    }
+
+    private string BytesPath(string name) => Path.Combine(Folder, Path.GetFileName(name) + ".bytes");
+
+    private TextAsset? LoadText(string name)
+    {
+        var path = BytesPath(name);
+        if (File.Exists(path)) return new TextAsset(File.ReadAllBytes(path)) { name = Path.GetFileName(name) };
+        Debug.LogWarning("[InternalRes] no text asset " + path);
         return null;
     }
 

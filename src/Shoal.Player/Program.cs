@@ -68,6 +68,7 @@ public static class Program
             if (!GameWindow.Open(new WindowOptions { Width = w, Height = h, Title = "Shoal" })) return 3;
         }
         GraphicsModule.Install();
+        HostModule.Install();
         var scenes = new InternalResSource(Path.Combine(playerFolder, "InternalRes"));
         SceneManager.AddSource(scenes);
         // The start-up scene replaces the placeholder once it is shipped.

@@ -1,0 +1,19 @@
+using Reef.Assets;
+
+namespace Shoal;
+
+/// <summary>
+/// What the player installs before it loads the start-up scene: the host's components become known to scene
+/// documents by name, and the host's types to Lua.
+/// </summary>
+public static class HostModule
+{
+    /// <summary>Registers the host's components and Lua exports; safe to call more than once.</summary>
+    public static void Install()
+    {
+        ComponentRegistry.Register<Launcher>();
+        ComponentRegistry.Register<ApplicationHelper>();
+        ComponentRegistry.Register<Timer>();
+        LuaMachines.EnsureExports();
+    }
+}
