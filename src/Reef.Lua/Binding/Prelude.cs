@@ -77,7 +77,7 @@ local function makeMeta(name, m0, m1, mN, getters, setters, iget, iset, gc, tost
       if r == M then error(e, 2) end
       return r
     end
-    if iget ~= nil and type(k) ~= 'string' then
+    if iget ~= nil then
       local r, e = iget(o, k)
       if r == M then error(e, 2) end
       return r
@@ -91,7 +91,7 @@ local function makeMeta(name, m0, m1, mN, getters, setters, iget, iset, gc, tost
       if r == M then error(e, 2) end
       return
     end
-    if iset ~= nil and type(k) ~= 'string' then
+    if iset ~= nil then
       local r, e = iset(o, k, v)
       if r == M then error(e, 2) end
       return
