@@ -1,0 +1,89 @@
+using Reef.Core;
+using Shoal;
+
+namespace AssetManager;
+
+/// <summary>
+/// Where the loaders find Lua chunks and how they open them. A compiled chunk is the module path + ".luac.bytes",
+/// enveloped under the content key of the path's last '/' segment; the live source folder is searched first, then
+/// the shipped source folder. The editor reads plain ".lua.txt" source before compiled chunks.
+/// </summary>
+internal static class AssetLoaderChunks
+{
+    public const string CompiledSuffix = ".luac.bytes";
+    public const string PlainSuffix = ".lua.txt";
+
+    /// <summary>The live copy of a compiled chunk.</summary>
+    public static string LivePath(string fileName) => ResourceLoaderConfig.LocalSrcPath + "/" + fileName + CompiledSuffix;
+
+    /// <summary>The shipped copy of a compiled chunk.</summary>
+    public static string ShippedPath(string fileName) => ResourceLoaderConfig.StreamingSrcPath + "/" + fileName + CompiledSuffix;
+
+    /// <summary>The key name of a module path: its last '/' segment after backslashes became '/', or the whole path without '/'.</summary>
+    public static string KeyName(string fileName)
+    {
+        if (!fileName.Contains('/'))
+            return fileName;
+        var parts = fileName.Replace('\\', '/').Split('/');
+        return parts[^1];
+    }
+
+    /// <summary>Deciphers a compiled chunk's file bytes; null when they do not decipher.</summary>
+    public static byte[]? Open(byte[] fileBytes, string fileName) => ContentEnvelope.Open(fileBytes, KeyName(fileName));
+
+    /// <summary>The game-stage search: the live copy, else the shipped copy read to the end; deciphered, or null.</summary>
+    public static byte[]? LoadCompiled(string fileName)
+    {
+        var live = LivePath(fileName);
+        byte[]? bytes;
+        if (File.Exists(live))
+        {
+            bytes = File.ReadAllBytes(live);
+        }
+        else
+        {
+            var shipped = ShippedPath(fileName);
+            bytes = ReadShipped(shipped, out var error);
+            if (bytes is null)
+            {
+                Debug.LogWarning("load assetname error:" + shipped + "   " + error);
+                return null;
+            }
+        }
+        return Open(bytes, fileName);
+    }
+
+    /// <summary>The editor search under the root: plain source, else a compiled chunk, else null with a line naming the compiled path.</summary>
+    public static byte[]? LoadEditor(string fileName)
+    {
+        var root = ResourceLoaderConfig.RootPath;
+        var plain = root + "/" + fileName + PlainSuffix;
+        if (File.Exists(plain))
+            return File.ReadAllBytes(plain);
+        var compiled = root + "/" + fileName + CompiledSuffix;
+        if (File.Exists(compiled))
+            return Open(File.ReadAllBytes(compiled), fileName);
+        Debug.Log("can't find " + compiled);
+        return null;
+    }
+
+    /// <summary>Whether the editor search would find either form.</summary>
+    public static bool ExistsEditor(string fileName)
+    {
+        var root = ResourceLoaderConfig.RootPath;
+        return File.Exists(root + "/" + fileName + PlainSuffix) || File.Exists(root + "/" + fileName + CompiledSuffix);
+    }
+
+    // The shipped folder is a plain folder on the desktop player; this blocking read gives the same results as a
+    // request into a package: the bytes, or an error text. Other failures of the read reach the caller.
+    private static byte[]? ReadShipped(string path, out string error)
+    {
+        if (!File.Exists(path))
+        {
+            error = "Cannot find file " + path;
+            return null;
+        }
+        error = "";
+        return File.ReadAllBytes(path);
+    }
+}
