@@ -23,7 +23,9 @@ internal sealed class DelegateCache
         var key = (lua_topointer(l, idx), delegateType);
         if (_entries.TryGetValue(key, out var weak) && weak.TryGetTarget(out var known)) return known;
         var function = new LuaFunction(_vm, _vm.RefValue(l, idx));
-        var made = DelegateFactory.Create(delegateType, new LuaDelegateTarget(function));
+        var target = new LuaDelegateTarget(function);
+        var made = DelegateFactory.Create(delegateType, target);
+        LuaDelegateTarget.Remember(made, target);
         _entries[key] = new WeakReference<Delegate>(made);
         if (++_addsSinceSweep >= 256) Sweep();
         return made;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static Reef.Lua.Interop.LuaNative;
 
 namespace Reef.Lua.Binding;
@@ -8,7 +9,15 @@ namespace Reef.Lua.Binding;
 /// </summary>
 internal sealed class LuaDelegateTarget
 {
+    // Compiled delegates carry the expression compiler's closure as their target, so the Lua function behind a
+    // delegate is found through this table instead.
+    private static readonly ConditionalWeakTable<Delegate, LuaDelegateTarget> Owners = new();
+
     public LuaDelegateTarget(LuaFunction function) => Function = function;
+
+    public static void Remember(Delegate d, LuaDelegateTarget target) => Owners.AddOrUpdate(d, target);
+
+    public static bool TryGet(Delegate d, out LuaDelegateTarget? target) => Owners.TryGetValue(d, out target);
 
     public LuaFunction Function { get; }
 

@@ -280,7 +280,8 @@ internal static unsafe class LuaMarshal
             case byte[] b:
                 LuaNative.PushBytes(l, b);
                 return;
-            case Delegate d when d.Target is LuaDelegateTarget target && target.Function.Machine == vm:
+            case Delegate d when LuaDelegateTarget.TryGet(d, out var target) && target!.Function.Machine == vm &&
+                                 target.Function.IsAlive:
                 vm.PushHandle(l, target.Function);
                 return;
             default:
