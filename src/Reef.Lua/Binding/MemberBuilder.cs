@@ -51,8 +51,7 @@ internal static class MemberBuilder
         var locals = new List<ParameterExpression>();
         var body = new List<Expression>();
         var args = new Expression[ps.Length];
-        var specs = new List<ParameterExpression>();
-        var visible = new List<ParamSpec>();
+        var visible = new List<ParameterShape>();
         var writeBack = new List<ParameterExpression>();
 
         var argc = Expression.Variable(typeof(int), "argc");
@@ -102,18 +101,18 @@ internal static class MemberBuilder
                 var element = type.GetElementType()!;
                 read = Expression.Call(typeof(LuaMarshal).GetMethod(nameof(LuaMarshal.ReadParams))!
                     .MakeGenericMethod(element), Vm, L, idx);
-                visible.Add(new ParamSpec(element, false, true));
+                visible.Add(new ParameterShape(element, false, true));
             }
             else if (p.IsOptional)
             {
                 read = Expression.Condition(Expression.GreaterThanOrEqual(argc, idx),
                     MarshalExpressions.Read(type, Vm, L, idx), DefaultOf(p, type));
-                visible.Add(new ParamSpec(type, true, false));
+                visible.Add(new ParameterShape(type, true, false));
             }
             else
             {
                 read = MarshalExpressions.Read(type, Vm, L, idx);
-                visible.Add(new ParamSpec(type, false, false));
+                visible.Add(new ParameterShape(type, false, false));
             }
             body.Add(Expression.Assign(local, read));
             if (byRef) writeBack.Add(local);

@@ -3,7 +3,7 @@ namespace Reef.Lua.Binding;
 /// <summary>One compiled overload of a member: its thunk and what it accepts from Lua.</summary>
 internal sealed class Overload
 {
-    public Overload(LuaBody body, ParamSpec[] parameters, int results, string signature, int order)
+    public Overload(LuaBody body, ParameterShape[] parameters, int results, string signature, int order)
     {
         Body = body;
         Parameters = parameters;
@@ -16,7 +16,7 @@ internal sealed class Overload
 
     public LuaBody Body { get; }
 
-    public ParamSpec[] Parameters { get; }
+    public ParameterShape[] Parameters { get; }
 
     /// <summary>How many values the thunk pushes (result plus ref and out parameters).</summary>
     public int Results { get; }

@@ -53,4 +53,6 @@ public static class Calc
     public static byte[] Bytes(byte[] data) => data;
 
     public static int Length(byte[] data) => data.Length;
+
+    public static string JoinAll(string[] items) => string.Join("+", items);
 }
