@@ -49,7 +49,7 @@ public sealed class AssetBundleLoader : Singleton<AssetBundleLoader>
     /// Loads a bundle and, first, its dependencies, adding one reference to each; null when the name is refused or
     /// the engine gives no bundle. A missing bundle file throws to the caller, after the dependencies were counted.
     /// </summary>
-    public LoadedAssetBundle? LoadAssetBundle(string assetBundleName) => LoadAssetBundle(assetBundleName, []);
+    public LoadedAssetBundle? LoadAssetBundle(string assetBundleName) => LoadAssetBundle(assetBundleName, [assetBundleName]);
 
     /// <summary>An object of a bundle, loading the bundle (one reference) when needed; null without a bundle name.</summary>
     public Object? LoadAsset(string? assetBundleName, string assetName, Type type)
