@@ -5,7 +5,8 @@ namespace Reef.Assets;
 
 /// <summary>
 /// Finds scenes among the scene entries of the bundles loaded now: by entry name (the "Assets/Res/..." path),
-/// else by the name without folders and extension. It keeps no list of its own, so a bundle's scenes are gone
+/// else by the name without folders and extension; when bundles share a name, the bundle whose name sorts first
+/// (ordinal) wins, with a warning, whatever order they were loaded in. It keeps no list of its own, so a bundle's scenes are gone
 /// from it the moment the bundle unloads.
 /// </summary>
 public sealed class BundleSceneSource : ISceneSource
@@ -20,6 +21,7 @@ public sealed class BundleSceneSource : ISceneSource
         assets = null;
         if (string.IsNullOrEmpty(nameOrPath)) return false;
         var bundles = AssetBundle.GetAllLoadedAssetBundles();
+        Array.Sort(bundles, static (a, b) => string.CompareOrdinal(a.bundleName, b.bundleName));
         var (bundle, entry) = Find(bundles, nameOrPath, byPath: true);
         if (entry is null) (bundle, entry) = Find(bundles, nameOrPath, byPath: false);
         if (bundle is null || entry is null) return false;
