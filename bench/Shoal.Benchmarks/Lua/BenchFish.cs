@@ -11,5 +11,7 @@ public sealed class BenchFish
 
     public int NameLength(string name) => name.Length;
 
+    public bool Follow(BenchFish other, Func<int, int> step) => other != this && step is not null;
+
     public static double Add(double a, double b) => a + b;
 }

@@ -16,7 +16,7 @@ public class LuaCallBenchmarks
     private const int Calls = 10_000;
 
     private LuaVm _vm = null!;
-    private LuaFunction _staticLoop = null!, _methodLoop = null!, _propertyLoop = null!, _stringLoop = null!;
+    private LuaFunction _staticLoop = null!, _methodLoop = null!, _propertyLoop = null!, _stringLoop = null!, _objectLoop = null!;
     private LuaFunction _luaAdd = null!;
     private Func<double, double, double> _luaAddDelegate = null!;
 
@@ -37,6 +37,8 @@ public class LuaCallBenchmarks
         _methodLoop = Loop(_vm, "local f = fish for i = 1, n do f:Grow(1) end");
         _propertyLoop = Loop(_vm, "local f = fish local s for i = 1, n do s = f.Size end");
         _stringLoop = Loop(_vm, "local f = fish for i = 1, n do f:NameLength('angelfish') end");
+        _vm.Global.Set("other", new BenchFish());
+        _objectLoop = Loop(_vm, "local f, o = fish, other local step = function(x) return x end for i = 1, n do f:Follow(o, step) end");
         _luaAdd = (LuaFunction)_vm.DoString("return function(a, b) return a + b end")[0]!;
         _luaAddDelegate = _luaAdd.ToDelegate<Func<double, double, double>>();
 
@@ -92,6 +94,9 @@ public class LuaCallBenchmarks
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public void CallPassingString() => _stringLoop.Call(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void CallPassingObjectAndFunction() => _objectLoop.Call(Calls);
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public double RawKeraLuaCallIntoLua()
