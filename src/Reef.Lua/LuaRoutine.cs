@@ -91,6 +91,12 @@ public sealed unsafe class LuaRoutine : IEnumerator, IDisposable
         }
     }
 
+    /// <summary>Queues the coroutine's reference of a routine nobody disposed.</summary>
+    ~LuaRoutine()
+    {
+        if (_threadRef != NoRef && !_function.Machine.IsDisposed) _function.Machine.EnqueueRelease(_threadRef);
+    }
+
     /// <summary>Routines cannot restart.</summary>
     public void Reset() => throw new NotSupportedException("a Lua routine cannot be restarted");
 
@@ -99,6 +105,7 @@ public sealed unsafe class LuaRoutine : IEnumerator, IDisposable
     {
         _finished = true;
         Release();
+        GC.SuppressFinalize(this);
     }
 
     private void Release()
