@@ -1,6 +1,7 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
+using Reef.Assets;
 using Reef.Core;
 using Reef.Graphics;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Shoal;
 
@@ -68,6 +69,7 @@ public static class Program
             if (!GameWindow.Open(new WindowOptions { Width = w, Height = h, Title = "Shoal" })) return 3;
         }
         GraphicsModule.Install();
+        BundleDecoderSetup.RegisterDefaults();
         HostModule.Install();
         var scenes = new InternalResSource(Path.Combine(playerFolder, "InternalRes"));
         SceneManager.AddSource(scenes);
