@@ -1,0 +1,202 @@
+using System.Text;
+using AssetManager;
+using Reef.Assets;
+using Reef.Core;
+using Reef.Mathematics;
+using Object = Reef.Core.Object;
+
+namespace Shoal.Tests.Loading;
+
+[Collection(EngineCollection.Name)]
+public sealed class ResourceLoaderLiteTests : IDisposable
+{
+    private readonly LoadingWorld world = new();
+    private readonly LoaderList machine = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData("Updater/UI/Main.png", "updater/ui/main.bundle")]
+    [InlineData("updater/ui/main.bundle", "updater/ui/main.bundle")]
+    [InlineData("A.B.Prefab", "a.b.bundle")]
+    [InlineData("Scenes/Start.unity", "scenes/start.bundle")]
+    [InlineData("ICON.PNG", "icon.bundle")]
+    public void The_updater_stage_bundle_name_drops_the_extension_lower_cases_and_adds_bundle(string assetPath, string bundle)
+    {
+        Assert.Equal(bundle, AssetLoader_Lite.BundleNameOf(assetPath));
+    }
+
+    [Fact]
+    public void A_path_without_an_extension_is_an_argument_error()
+    {
+        Assert.Throws<ArgumentException>(() => AssetLoader_Lite.BundleNameOf("updater/ui/main"));
+    }
+
+    [Fact]
+    public void LoadObj_of_an_asset_path_loads_the_named_bundle_and_returns_its_first_object()
+    {
+        world.TextBundle("updater/ui/main.bundle", "main", "second");
+        ResourceLoader_Lite.Init(machine);
+
+        var obj = ResourceLoader_Lite.LoadObj("Updater/UI/Main.png");
+        var typed = ResourceLoader_Lite.LoadObj<TextAsset>("Updater/UI/Main.png");
+
+        Assert.Equal("text of main", Assert.IsType<TextAsset>(obj).text);
+        Assert.Same(obj, typed);
+        Assert.Equal(2, LoadingWorld.Count("updater/ui/main.bundle"));
+    }
+
+    [Fact]
+    public void The_typed_load_returns_the_first_object_of_the_type_asked()
+    {
+        world.Bundle("updater/ui/icons.bundle", w =>
+        {
+            w.AddTexture("sheet", LoadingWorld.Png(2, 2));
+            w.AddSprite("icon", BundleReference.Local("sheet"), new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 100f, default);
+        });
+        ResourceLoader_Lite.Init(machine);
+
+        Assert.Equal("icon", ResourceLoader_Lite.LoadObj<Sprite>("updater/ui/icons.png")!.name);
+        Assert.Null(ResourceLoader_Lite.LoadObj<TextAsset>("updater/ui/icons.png"));
+    }
+
+    [Fact]
+    public void LoadObj_with_a_type_takes_the_bundle_name_as_given_and_returns_its_first_object_whatever_the_type()
+    {
+        world.TextBundle("updater/ui/main.bundle", "main");
+        ResourceLoader_Lite.Init(machine);
+
+        var obj = ResourceLoader_Lite.LoadObj(typeof(Sprite), "updater/ui/main.bundle");
+
+        Assert.IsType<TextAsset>(obj);
+        Assert.ThrowsAny<IOException>(() => ResourceLoader_Lite.LoadObj(typeof(TextAsset), "Updater/UI/Main.png"));
+    }
+
+    [Fact]
+    public void Each_load_takes_one_more_reference_and_none_goes_before_destory()
+    {
+        world.TextBundle("updater/ui/main.bundle", "main");
+        ResourceLoader_Lite.Init(machine);
+
+        for (var i = 0; i < 3; i++)
+            ResourceLoader_Lite.LoadObj("Updater/UI/Main.png");
+        Assert.Equal(3, LoadingWorld.Count("updater/ui/main.bundle"));
+        var obj = ResourceLoader_Lite.LoadObj("Updater/UI/Main.png")!;
+
+        ResourceLoader_Lite.Destory();
+
+        Assert.Empty(LoadingWorld.Cache.GetLoadedAssetBundles());
+        Assert.True(obj.IsDestroyed);
+        Assert.Null(ResourceLoader_Lite.LoadObj("Updater/UI/Main.png"));
+    }
+
+    [Fact]
+    public void The_chunk_loader_reads_the_live_folder_then_the_shipped_folder_with_dots_as_slashes()
+    {
+        LoadingWorld.Chunk(world.ShippedSrc, "updater/script/main", "return 'shipped main'");
+        LoadingWorld.Chunk(world.ShippedSrc, "updater/script/util", "return 'shipped util'");
+        LoadingWorld.Chunk(world.LiveSrc, "updater/script/util", "return 'live util'");
+        ResourceLoader_Lite.Init(machine);
+
+        Assert.Equal("return 'shipped main'", machine.Require("updater.script.main", out var chunkName));
+        Assert.Equal("updater/script/main", chunkName);
+        Assert.Equal("return 'live util'", machine.Require("updater.script.util", out _));
+        Assert.Null(machine.Require("updater.script.none", out _));
+    }
+
+    [Fact]
+    public void Init_adds_the_chunk_loader_each_time_and_destory_removes_it_by_equality_keeping_the_machine()
+    {
+        ResourceLoader_Lite.Init(machine);
+        ResourceLoader_Lite.Init(machine);
+        Assert.Equal(2, machine.Loaders.Count);
+        Assert.IsType<AssetLoader_Runtime_Lite>(ResourceLoader_Lite.Loader);
+
+        ResourceLoader_Lite.Destory();
+
+        Assert.Single(machine.Loaders);
+        Assert.Same(machine, ResourceLoader_Lite.luaEnv);
+        Assert.Null(ResourceLoader_Lite.Loader);
+        Assert.Null(machine.Require("updater.script.main", out _));
+    }
+
+    [Fact]
+    public void Without_a_loader_nothing_loads_and_a_scene_callback_never_runs()
+    {
+        var calls = 0;
+        var name = "updater.script.main";
+
+        ResourceLoader_Lite.LoadScene("Updater/Scenes/Main.unity", () => calls++);
+        for (var i = 0; i < 5; i++)
+            Engine.Step(LoadingWorld.Dt);
+
+        Assert.Equal(0, calls);
+        Assert.Null(ResourceLoader_Lite.LoadObj("Updater/UI/Main.png"));
+        Assert.Null(ResourceLoader_Lite.LoadLua(ref name));
+        Assert.Equal("updater/script/main", name);
+    }
+
+    [Fact]
+    public void LoadScene_takes_a_reference_of_the_scene_bundle_and_calls_back_in_a_later_frame()
+    {
+        world.TextBundle("updater/scenes/main.bundle", "placeholder");
+        ResourceLoader_Lite.Init(machine);
+        var frames = new List<int>();
+        var frame = 0;
+
+        ResourceLoader_Lite.LoadScene("Updater/Scenes/Main.unity", () => frames.Add(frame));
+        Assert.Empty(frames);
+        for (frame = 1; frame <= 4; frame++)
+            Engine.Step(LoadingWorld.Dt);
+
+        Assert.Single(frames);
+        Assert.True(frames[0] >= 1);
+        Assert.Equal(1, LoadingWorld.Count("updater/scenes/main.bundle"));
+    }
+
+    [Fact]
+    public void The_editor_loader_calls_back_after_the_delay_and_loads_nothing()
+    {
+        using var editor = new LoadingWorld(editor: true);
+        ResourceLoader_Lite.Init(machine);
+        var calls = 0;
+
+        Assert.IsType<AssetLoader_Editor_Lite>(ResourceLoader_Lite.Loader);
+        ResourceLoader_Lite.LoadScene("Updater/Scenes/Main.unity", () => calls++);
+        Assert.Equal(0, calls);
+        for (var i = 0; i < 3; i++)
+            Engine.Step(LoadingWorld.Dt);
+
+        Assert.Equal(1, calls);
+        Assert.Null(ResourceLoader_Lite.LoadObj("Updater/UI/Main.png"));
+        Assert.Null(ResourceLoader_Lite.LoadObj(typeof(Object), "updater/ui/main.bundle"));
+        Assert.Empty(LoadingWorld.Cache.GetLoadedAssetBundles());
+    }
+
+    // The part of a Lua machine the facade talks to: an ordered list of chunk loaders asked in turn, as the
+    // machine's searchers are, and removed by delegate equality.
+    private sealed class LoaderList : ResourceLoader_Lite.IChunkLoaderHost
+    {
+        public List<ResourceLoader_Lite.ChunkLoader> Loaders { get; } = [];
+
+        public void AddLoader(ResourceLoader_Lite.ChunkLoader loader) => Loaders.Add(loader);
+
+        public bool RemoveLoader(ResourceLoader_Lite.ChunkLoader loader) => Loaders.Remove(loader);
+
+        public string? Require(string module, out string chunkName)
+        {
+            foreach (var loader in Loaders)
+            {
+                var name = module;
+                var bytes = loader(ref name);
+                if (bytes is not null)
+                {
+                    chunkName = name;
+                    return Encoding.UTF8.GetString(bytes);
+                }
+            }
+            chunkName = module;
+            return null;
+        }
+    }
+}
