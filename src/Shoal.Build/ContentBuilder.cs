@@ -5,7 +5,7 @@ namespace Shoal.Build;
 /// <summary>
 /// Builds the shipped content from a content folder. The keys come from the content folder's settings file
 /// (defaults when it has none); then the steps run in order. Later kinds of output (bundles, tables, Lua chunks,
-/// file lists, built-in scenes, update steps) are further steps in <see cref="DefaultSteps"/>.
+/// file lists, built-in scenes, update steps) are the further steps of <see cref="DefaultSteps"/>.
 /// </summary>
 public sealed class ContentBuilder
 {
@@ -35,8 +35,14 @@ public sealed class ContentBuilder
     [
         new ContentKeysStep(),
         new LaunchScriptStep(),
-        // The built-in scenes (start-up and blank) come here once the scene format exists: they take
-        // BuildContext.LaunchScriptCipher into the start-up object's script setting.
+        new BuiltInScenesStep(),
+        new ModulesStep(),
+        new BundlesStep(),
+        new AssetTablesStep(),
+        new LuaChunksStep(),
+        // After everything else of the shipped folder: the lists fingerprint what the steps above wrote.
+        new FileListsStep(),
+        new UpdateStepsStep(),
     ];
 
     /// <summary>Runs the build; throws <see cref="ContentBuildException"/> with a clear message when it cannot finish.</summary>
@@ -45,7 +51,7 @@ public sealed class ContentBuilder
         if (!Directory.Exists(options.ContentFolder))
             throw new ContentBuildException("content folder not found: " + Path.GetFullPath(options.ContentFolder));
 
-        var context = new BuildContext(options.ContentFolder, options.OutputFolder, LoadKeys(options.ContentFolder));
+        var context = new BuildContext(options, LoadKeys(options.ContentFolder));
         Directory.CreateDirectory(context.OutputFolder);
         foreach (var step in steps)
         {

@@ -1,18 +1,27 @@
 namespace Shoal.Build;
 
 /// <summary>
-/// shoal-build: builds the shipped content from a content folder.
-/// Usage: shoal-build [--content DIR] --out DIR. Exit codes: 0 built, 1 the build failed, 2 wrong arguments.
+/// shoal-build: builds the shipped content from a content folder and, given a server folder, the update steps
+/// from an earlier build to this one.
+/// Usage: shoal-build [--content DIR] --out DIR [--previous DIR] [--server-out DIR] [--version MODULE=MAJOR.MINOR]...
+/// Exit codes: 0 built, 1 the build failed, 2 wrong arguments.
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: shoal-build [--content DIR] --out DIR";
+    private const string Usage =
+        "usage: shoal-build [--content DIR] --out DIR [--previous DIR] [--server-out DIR] [--version MODULE=MAJOR.MINOR]...\n" +
+        "  --content DIR      the content folder (default: content)\n" +
+        "  --out DIR          where the build goes: StreamingAssets/ and InternalRes/\n" +
+        "  --previous DIR     an earlier build's --out folder; update steps hold what changed since\n" +
+        "  --server-out DIR   where update steps are written for shoal-serve --root\n" +
+        "  --version M=X.Y    ship module M at version X.Y instead of its module.json version";
 
     /// <summary>Runs the tool.</summary>
     public static int Main(string[] args)
     {
         string content = "content";
-        string? output = null;
+        string? output = null, previous = null, server = null;
+        var versions = new Dictionary<string, ModuleVersion>(StringComparer.Ordinal);
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -23,43 +32,49 @@ public static class Program
                 case "--out" when i + 1 < args.Length:
                     output = args[++i];
                     break;
+                case "--previous" when i + 1 < args.Length:
+                    previous = args[++i];
+                    break;
+                case "--server-out" when i + 1 < args.Length:
+                    server = args[++i];
+                    break;
+                case "--version" when i + 1 < args.Length:
+                    var text = args[++i];
+                    var eq = text.IndexOf('=');
+                    if (eq <= 0 || !ModuleVersion.TryParse(text[(eq + 1)..], out var version) || !versions.TryAdd(text[..eq], version))
+                        return Wrong("--version takes MODULE=MAJOR.MINOR once per module, not \"" + text + "\"");
+                    break;
                 case "-h" or "--help":
                     Console.WriteLine(Usage);
                     return 0;
                 default:
-                    Console.Error.WriteLine("shoal-build: unexpected argument \"" + args[i] + "\"");
-                    Console.Error.WriteLine(Usage);
-                    return 2;
+                    return Wrong("unexpected argument \"" + args[i] + "\"");
             }
         }
         if (output is null)
-        {
-            Console.Error.WriteLine("shoal-build: --out is required");
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
+            return Wrong("--out is required");
 
         try
         {
-            var builder = new ContentBuilder(new BuildOptions(content, output)) { Progress = Console.WriteLine };
+            var options = new BuildOptions(content, output) { PreviousFolder = previous, ServerFolder = server, Versions = versions };
+            var builder = new ContentBuilder(options) { Progress = Console.WriteLine };
             var result = builder.Build();
             Console.WriteLine("shoal-build: " + result.WrittenFiles.Count + " file(s) in " + result.OutputFolder);
+            if (server is not null)
+                Console.WriteLine("shoal-build: " + result.ServerFiles.Count / 2 + " update step(s) in " + Path.GetFullPath(server));
             return 0;
         }
-        catch (ContentBuildException e)
+        catch (Exception e) when (e is ContentBuildException or IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine("shoal-build: " + e.Message);
             return 1;
         }
-        catch (IOException e)
-        {
-            Console.Error.WriteLine("shoal-build: " + e.Message);
-            return 1;
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            Console.Error.WriteLine("shoal-build: " + e.Message);
-            return 1;
-        }
+    }
+
+    private static int Wrong(string message)
+    {
+        Console.Error.WriteLine("shoal-build: " + message);
+        Console.Error.WriteLine(Usage);
+        return 2;
     }
 }

@@ -1,0 +1,188 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Reef.Assets;
+using Reef.Mathematics;
+
+namespace Shoal.Build.Content;
+
+/// <summary>
+/// Writes the planned bundles in memory: reads every source file, resolves the references of sprites and
+/// documents to stored object names, and derives each bundle's dependencies from the references that leave it.
+/// References never cross stages, and updater-stage bundles refer only to themselves, since that stage loads a
+/// bundle whole and without a dependency table.
+/// </summary>
+public sealed class BundleCompiler
+{
+    private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private readonly BundlePlanner plan;
+
+    private BundleCompiler(BundlePlanner plan) => this.plan = plan;
+
+    /// <summary>
+    /// The plain bytes of every planned bundle, by bundle name in plan order; fills each plan's dependencies and
+    /// fails on a dependency cycle.
+    /// </summary>
+    public static IReadOnlyList<(PlannedBundle Bundle, byte[] Bytes)> Compile(BundlePlanner plan)
+    {
+        var compiler = new BundleCompiler(plan);
+        var result = plan.Bundles.Select(b => (b, compiler.CompileBundle(b))).ToList();
+        var graph = plan.Bundles.ToDictionary(b => b.Name, b => (IReadOnlyList<string>)b.Dependencies, StringComparer.Ordinal);
+        if (DependencyCycles.Find(graph) is { } cycle)
+            throw new ContentBuildException("bundle dependency cycle: " + string.Join(" -> ", cycle) +
+                                            " (the player would load these bundles for ever); move the shared assets into a bundle of their own");
+        return result;
+    }
+
+    private byte[] CompileBundle(PlannedBundle bundle)
+    {
+        var writer = new BundleWriter(bundle.Name);
+        foreach (var asset in bundle.Assets)
+        {
+            var where = bundle.Module.ManifestPath + ": bundle " + bundle.Name + ", asset " + asset.Path;
+            switch (asset.Kind)
+            {
+                case AssetKind.Texture:
+                    writer.AddTexture(asset.ObjectName, ReadPng(asset.SourceFile!, where));
+                    break;
+                case AssetKind.Text:
+                    writer.AddBytes(asset.ObjectName, File.ReadAllBytes(asset.SourceFile!));
+                    break;
+                case AssetKind.Sprite:
+                    AddSprite(writer, bundle, asset, where);
+                    break;
+                case AssetKind.Prefab:
+                case AssetKind.Scene:
+                    AddDocument(writer, bundle, asset, where);
+                    break;
+            }
+        }
+        return writer.ToArray();
+    }
+
+    private void AddSprite(BundleWriter writer, PlannedBundle bundle, PlannedAsset sprite, string where)
+    {
+        var m = sprite.Manifest;
+        PlannedAsset texture;
+        if (sprite.OwnTexture is { } own)
+        {
+            texture = own;
+        }
+        else
+        {
+            texture = plan.Find(m.Texture!) ?? throw new ContentBuildException(where + ": the sprite's texture \"" + m.Texture + "\" is no asset of any bundle");
+            if (texture.Kind != AssetKind.Texture)
+                throw new ContentBuildException(where + ": the sprite's texture \"" + m.Texture + "\" is a " + texture.Kind.ToString().ToLowerInvariant() + ", not a texture");
+        }
+        var reference = Reference(bundle, texture, where);
+
+        if (!PngInfo.TryGetSize(File.ReadAllBytes(texture.SourceFile!), out var width, out var height))
+            throw new ContentBuildException(where + ": " + texture.SourceFile + " is not a PNG image");
+        var rect = Floats(m.Rect, 4, [0, 0, width, height], "rect", where);
+        if (rect[2] <= 0 || rect[3] <= 0 || rect[0] < 0 || rect[1] < 0 || rect[0] + rect[2] > width || rect[1] + rect[3] > height)
+            throw new ContentBuildException(where + ": rect [" + string.Join(", ", rect) + "] is not inside the " + width + "x" + height + " texture");
+        var pivot = Floats(m.Pivot, 2, [0.5f, 0.5f], "pivot", where);
+        var border = Floats(m.Border, 4, [0, 0, 0, 0], "border", where);
+        var ppu = m.PixelsPerUnit ?? 100f;
+        if (!(ppu > 0) || !float.IsFinite(ppu))
+            throw new ContentBuildException(where + ": pixelsPerUnit must be a positive number");
+
+        writer.AddSprite(sprite.ObjectName, reference, new Rect(rect[0], rect[1], rect[2], rect[3]), new Vector2(pivot[0], pivot[1]), ppu,
+            new Vector4(border[0], border[1], border[2], border[3]));
+    }
+
+    private void AddDocument(BundleWriter writer, PlannedBundle bundle, PlannedAsset asset, string where)
+    {
+        JsonNode root;
+        try
+        {
+            root = JsonNode.Parse(File.ReadAllText(asset.SourceFile!), documentOptions: ReadOptions)
+                   ?? throw new ContentBuildException(where + ": " + asset.SourceFile + " is empty");
+        }
+        catch (JsonException e)
+        {
+            throw new ContentBuildException(where + ": " + asset.SourceFile + " is not valid JSON: " + e.Message, e);
+        }
+        if (root is not JsonObject document)
+            throw new ContentBuildException(where + ": " + asset.SourceFile + " must hold a JSON object");
+
+        var references = new List<BundleReference>();
+        DocumentReferences.Rewrite(document, name =>
+        {
+            var target = plan.Find(name) ?? throw new ContentBuildException(where + ": refers to {\"asset\": \"" + name + "\"}, which no bundle holds");
+            var reference = Reference(bundle, target, where);
+            if (!references.Contains(reference))
+                references.Add(reference);
+            return target.ObjectName;
+        });
+
+        string json;
+        if (asset.Kind == AssetKind.Scene)
+        {
+            // A bundle scene is loaded by its name or by its resource path, the same text as its stored name.
+            document["path"] ??= asset.ObjectName;
+            document["name"] ??= BundleEntryShortName(asset.ObjectName);
+            json = document.ToJsonString();
+            Check(() => SceneDocument.Parse(json), where, asset.SourceFile!);
+            writer.AddDocument(asset.ObjectName, BundleObjectType.Scene, json, [.. references]);
+        }
+        else
+        {
+            json = document.ToJsonString();
+            Check(() => PrefabDocument.Parse(json), where, asset.SourceFile!);
+            writer.AddDocument(asset.ObjectName, BundleObjectType.Prefab, json, [.. references]);
+        }
+    }
+
+    private static BundleReference Reference(PlannedBundle from, PlannedAsset target, string where)
+    {
+        if (ReferenceEquals(target.Bundle, from))
+            return BundleReference.Local(target.ObjectName);
+        if (from.Module.Stage == ModuleStage.Updater)
+            throw new ContentBuildException(where + ": refers to \"" + target.Path + "\" in bundle " + target.Bundle.Name +
+                                            "; updater-stage bundles load whole and alone, so put it into this bundle");
+        if (target.Bundle.Module.Stage != from.Module.Stage)
+            throw new ContentBuildException(where + ": refers to \"" + target.Path + "\" of the updater stage's bundle " + target.Bundle.Name +
+                                            "; game bundles refer only to game bundles");
+        if (!from.Dependencies.Contains(target.Bundle.Name))
+            from.Dependencies.Add(target.Bundle.Name);
+        return new BundleReference(target.Bundle.Name, target.ObjectName);
+    }
+
+    private static byte[] ReadPng(string file, string where)
+    {
+        var bytes = File.ReadAllBytes(file);
+        if (!PngInfo.TryGetSize(bytes, out _, out _))
+            throw new ContentBuildException(where + ": " + file + " is not a PNG image");
+        return bytes;
+    }
+
+    private static float[] Floats(float[]? given, int count, float[] fallback, string what, string where)
+    {
+        if (given is null)
+            return fallback;
+        if (given.Length != count || given.Any(f => !float.IsFinite(f)))
+            throw new ContentBuildException(where + ": \"" + what + "\" needs " + count + " numbers");
+        return given;
+    }
+
+    private static void Check(Action parse, string where, string file)
+    {
+        try
+        {
+            parse();
+        }
+        catch (FormatException e)
+        {
+            throw new ContentBuildException(where + ": " + file + ": " + e.Message, e);
+        }
+    }
+
+    // The name the engine gives a decoded object: the last '/' segment without its extension.
+    private static string BundleEntryShortName(string name)
+    {
+        var file = name[(name.LastIndexOf('/') + 1)..];
+        var dot = file.LastIndexOf('.');
+        return dot > 0 ? file[..dot] : file;
+    }
+}

@@ -1,0 +1,58 @@
+using KeraLua;
+
+namespace Shoal.Build.Steps;
+
+/// <summary>
+/// Ships every Lua file of every module as an enciphered chunk at its module path + ".luac.bytes" in the shipped
+/// source folder: the source text (never bytecode, which the player refuses) in the content envelope, under the
+/// key name the loaders derive, the module path's last segment. Each file is compiled once here, without running,
+/// so a syntax error fails the build with its line instead of failing a require on the device.
+/// </summary>
+public sealed class LuaChunksStep : IBuildStep
+{
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+
+    /// <inheritdoc />
+    public string Name => "Lua chunks";
+
+    /// <summary>The key name of a module path, as the chunk loaders derive it: the last '/' segment.</summary>
+    public static string KeyName(string modulePath) => modulePath[(modulePath.LastIndexOf('/') + 1)..];
+
+    /// <inheritdoc />
+    public void Run(BuildContext context)
+    {
+        using var lua = new Lua(openLibs: false);
+        foreach (var module in context.Modules)
+        {
+            var sources = Directory.GetFiles(module.Folder, "*" + BuildLayout.LuaSourceExtension, SearchOption.AllDirectories)
+                .Where(f => f.EndsWith(BuildLayout.LuaSourceExtension, StringComparison.Ordinal))
+                .OrderBy(f => f, StringComparer.Ordinal);
+            foreach (var source in sources)
+            {
+                var relative = Path.GetRelativePath(context.ContentFolder, source).Replace('\\', '/');
+                var modulePath = relative[..^BuildLayout.LuaSourceExtension.Length];
+                // require turns every '.' of a module name into '/', so a '.' in the path makes a chunk nobody can load.
+                if (modulePath.Contains('.') || modulePath.Contains(' '))
+                    throw new ContentBuildException("Lua file " + source + ": its module path " + modulePath +
+                                                    " holds a '.' or a blank; require could never find it");
+
+                var text = File.ReadAllBytes(source);
+                if (text.AsSpan().StartsWith(Utf8Bom))
+                    text = text[Utf8Bom.Length..];
+                CheckSyntax(lua, text, source);
+
+                var chunk = ContentEnvelope.Seal(text, KeyName(modulePath), context.Keys);
+                context.WriteShipped(modulePath + BuildLayout.LuaChunkExtension, chunk);
+            }
+        }
+    }
+
+    private static void CheckSyntax(Lua lua, byte[] text, string source)
+    {
+        var status = lua.LoadBuffer(text, "@" + source, "t");
+        var message = status == LuaStatus.OK ? null : lua.ToString(-1);
+        lua.SetTop(0);
+        if (message is not null)
+            throw new ContentBuildException("Lua file does not compile: " + message);
+    }
+}
