@@ -159,7 +159,7 @@ internal sealed class LoadingWorld : IDisposable
         ResourceLoader_Lite.ResetForTests();
         Engine.Reset();
         Timer.ResetForTests();
-        AssetBundle.ResetForTests();
+        AssetBundle.UnloadAllAssetBundles(false);
         ResourceLoaderConfig.Reset();
         EncryptConfig.Reset();
         EnvHelper.Reset();
