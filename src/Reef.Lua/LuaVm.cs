@@ -28,7 +28,7 @@ public sealed unsafe class LuaVm : IDisposable
     private readonly Dictionary<Type, int> _metatables = [];
     private readonly List<(CustomLoader Loader, int Key, int FunctionRef)> _loaders = [];
     private IntPtr _l;
-    private int _tracebackRef, _getRef, _setRef, _makeMetaRef, _makeTypeRef, _wrap0Ref, _wrap1Ref, _wrapNRef, _cacheRef;
+    private int _tracebackRef, _getRef, _setRef, _makeMetaRef, _makeTypeRef, _wrap0Ref, _wrap1Ref, _wrapNRef, _cacheRef, _typesRef;
     private int _depth;
     private bool _disposePending;
     private volatile bool _closed;
@@ -499,6 +499,7 @@ public sealed unsafe class LuaVm : IDisposable
         _wrap0Ref = FieldRef(l, helpers, "wrap0");
         _wrap1Ref = FieldRef(l, helpers, "wrap1");
         _wrapNRef = FieldRef(l, helpers, "wrapN");
+        _typesRef = FieldRef(l, helpers, "types");
 
         lua_createtable(l, 0, 0);
         lua_createtable(l, 0, 1);
@@ -618,12 +619,32 @@ public sealed unsafe class LuaVm : IDisposable
                 PushOptionalCallable(l, b.Constructor);
                 if (lua_pcall(l, 8, 1, 0) != StatusOk) throw new LuaException(ErrorText(l, -1));
             }
-            SetPath(l, luaName, lua_gettop(l));
+            int value = lua_gettop(l);
+            lua_rawgeti(l, RegistryIndex, _typesRef);
+            lua_pushvalue(l, value);
+            LuaMarshal.PushAny(this, l, type);
+            lua_rawset(l, -3);
+            lua_pop(l, 1);
+            SetPath(l, luaName, value);
         }
         finally
         {
             lua_settop(l, top);
         }
+    }
+
+    /// <summary>The type an exported type table stands for, when the value at <paramref name="idx"/> is one.</summary>
+    internal bool TryGetTypeTable(IntPtr l, int idx, out Type? type)
+    {
+        type = null;
+        if (lua_type(l, idx) != TypeTable) return false;
+        idx = lua_absindex(l, idx);
+        lua_rawgeti(l, RegistryIndex, _typesRef);
+        lua_pushvalue(l, idx);
+        lua_rawget(l, -2);
+        if (LuaMarshal.TryGetObject(this, l, -1, out object? found)) type = found as Type;
+        lua_pop(l, 2);
+        return type is not null;
     }
 
     /// <summary>Stores the value under a dotted global name, making namespace tables on the way.</summary>

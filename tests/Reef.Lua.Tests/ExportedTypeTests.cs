@@ -13,6 +13,20 @@ public class ExportedTypeTests
     }
 
     [Fact]
+    public void TypesAreNamedByTheirTablesOrByTypeofWhereAMemberTakesAType()
+    {
+        using var vm = Exported.NewVm();
+        var r = vm.DoString("return Hub.TypeName(Fish), Hub.TypeName(typeof(Sea.Deep.Fish)), Hub.TypeName(typeof(FishKind)), typeof(Shark) == typeof(Shark)");
+        Assert.Equal(new object?[] { "Fish", "Fish", "FishKind", true }, r);
+        Assert.Same(typeof(Calc), vm.DoString("return typeof(Calc)")[0]);
+
+        var notAType = Assert.Throws<LuaException>(() => vm.DoString("return typeof({})"));
+        Assert.Contains("typeof expects an exported type, got table", notAType.Message);
+        var plainTable = Assert.Throws<LuaException>(() => vm.DoString("return Hub.TypeName({})"));
+        Assert.Contains("Type", plainTable.Message);
+    }
+
+    [Fact]
     public void CallingTheTypeTableConstructsWithTheMatchingConstructor()
     {
         using var vm = Exported.NewVm();

@@ -122,7 +122,7 @@ internal sealed class OverloadSet : LuaCallable
         if (isNil) return type.IsValueType ? 0 : 2;
         if (t == TypeFunction)
             return typeof(Delegate).IsAssignableFrom(type) ? 4 : type == typeof(IEnumerator) ? 3 : 0;
-        if (t == TypeTable) return type.IsArray ? 3 : 0;
+        if (t == TypeTable) return type.IsArray || type == typeof(Type) ? 3 : 0;
         if (t != TypeUserData || !LuaMarshal.TryGetObject(vm, l, idx, out object? o)) return 0;
         var actual = o!.GetType();
         if (actual == type) return 4;

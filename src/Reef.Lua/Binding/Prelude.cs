@@ -142,12 +142,20 @@ local function traceback(e)
   return debug_traceback(e, 2)
 end
 
+-- Type tables to the types they stand for, so scripts can name a type where a member takes one.
+local types = setmetatable({}, { __mode = 'k' })
+typeof = function(t)
+  local ty = types[t]
+  if ty == nil then error("typeof expects an exported type, got " .. type(t), 2) end
+  return ty
+end
+
 local function get(t, k) return t[k] end
 local function set(t, k, v) t[k] = v end
 
 return {
   makeMeta = makeMeta, makeType = makeType, wrap0 = wrap0, wrap1 = wrap1, wrapN = wrapN,
-  traceback = traceback, get = get, set = set,
+  traceback = traceback, get = get, set = set, types = types,
 }
 """;
 }

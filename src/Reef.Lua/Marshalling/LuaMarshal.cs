@@ -118,6 +118,13 @@ internal static unsafe class LuaMarshal
         throw Bad(l, idx, typeof(T).Name);
     }
 
+    /// <summary>A type given as a type object or as an exported type table.</summary>
+    public static Type? ReadType(LuaVm vm, IntPtr l, int idx)
+    {
+        if (vm.TryGetTypeTable(l, idx, out var type)) return type;
+        return ReadObject<Type>(vm, l, idx);
+    }
+
     public static T ReadTarget<T>(LuaVm vm, IntPtr l, int idx) where T : class
     {
         if (TryGetObject(vm, l, idx, out object? o) && o is T typed) return typed;

@@ -37,6 +37,7 @@ internal static class MarshalExpressions
         if (type == typeof(string)) return Expression.Call(Method(nameof(LuaMarshal.ReadString)), vm, l, idx);
         if (type == typeof(byte[])) return Expression.Call(Method(nameof(LuaMarshal.ReadBytes)), vm, l, idx);
         if (type == typeof(object)) return Expression.Call(Method(nameof(LuaMarshal.ReadAny)), vm, l, idx);
+        if (type == typeof(Type)) return Expression.Call(Method(nameof(LuaMarshal.ReadType)), vm, l, idx);
         if (type == typeof(LuaTable)) return Expression.Call(Method(nameof(LuaMarshal.ReadLuaTable)), vm, l, idx);
         if (type == typeof(LuaFunction))
             return Expression.Call(Method(nameof(LuaMarshal.ReadLuaFunction)), vm, l, idx);

@@ -22,6 +22,8 @@ public sealed class Hub
 
     public Action? OnDone { get; set; }
 
+    public static string TypeName(Type type) => type.Name;
+
     public static int Drain(IEnumerator routine)
     {
         int steps = 0;
