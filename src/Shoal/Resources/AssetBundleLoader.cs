@@ -23,6 +23,9 @@ public sealed class AssetBundleLoader : Singleton<AssetBundleLoader>
     private readonly Dictionary<string, LoadedAssetBundle> m_LoadedAssetBundles = new(StringComparer.Ordinal);
     private readonly WorkerDriver workers = new();
 
+    /// <summary>Made once by <see cref="Singleton{T}.Instance"/>; makes sure the objects it hands out can be decoded.</summary>
+    public AssetBundleLoader() => ResourceLoaderDecoders.EnsureRegistered();
+
     /// <summary>The dependency table; null means no bundle has dependencies.</summary>
     public AssetBundleDependence? ResDepend { get; set; }
 
