@@ -10,6 +10,8 @@ public sealed class ShoalLuaExports : ILuaExportList
     public IEnumerable<(Type Type, string? LuaName)> Types =>
     [
         (typeof(Launcher), null), (typeof(ApplicationHelper), null), (typeof(EnvHelper), null), (typeof(SDKNativeAPI), null),
+        (typeof(LuaEnvUtil), null), (typeof(LuaEnvBehaviour), null),
+        (typeof(ResourceLoader), null), (typeof(ResourceLoader_Lite), null),
         (typeof(Timer), null), (typeof(TimerHandle), null), (typeof(TimerEvent), null), (typeof(Yielders), null),
         (typeof(PathUtility), null),
         (typeof(ResourceLoaderConfig), null), (typeof(EncryptConfig), null),
