@@ -1,4 +1,5 @@
 using AssetManager;
+using Reef.Lua;
 using Object = Reef.Core.Object;
 
 namespace Shoal;
@@ -12,19 +13,16 @@ namespace Shoal;
 public static class ResourceLoader_Lite
 {
     // One delegate instance for the life of the process, so the machine finds by equality the loader it was given.
-    private static readonly ChunkLoader LoadLuaLoader = LoadLua;
+    private static readonly CustomLoader LoadLuaLoader = LoadLua;
 
     /// <summary>The current loader, made by <see cref="Init"/> and dropped by <see cref="Destory"/>.</summary>
     public static AssetLoader_Lite? Loader;
 
     /// <summary>The launcher machine given to <see cref="Init"/>; kept after <see cref="Destory"/>.</summary>
-    public static IChunkLoaderHost? luaEnv;
-
-    /// <summary>The chunk loader as the machine calls it.</summary>
-    public static ChunkLoader LuaLoader => LoadLuaLoader;
+    public static LuaVm? luaEnv;
 
     /// <summary>Makes the loader for the bundle mode in force and adds the chunk loader to <paramref name="env"/>.</summary>
-    public static void Init(IChunkLoaderHost env)
+    public static void Init(LuaVm env)
     {
         ArgumentNullException.ThrowIfNull(env);
         ResourceLoaderDecoders.EnsureRegistered();
@@ -66,21 +64,5 @@ public static class ResourceLoader_Lite
     {
         Loader = null;
         luaEnv = null;
-    }
-
-    /// <summary>A chunk loader as a Lua machine calls it: may rewrite the module name, returns chunk bytes or null.</summary>
-    public delegate byte[]? ChunkLoader(ref string fileName);
-
-    /// <summary>
-    /// What the facade needs of a Lua machine: adding a chunk loader and removing it again by equality. The machine
-    /// of the binding layer is adapted to it where the host creates the launcher machine.
-    /// </summary>
-    public interface IChunkLoaderHost
-    {
-        /// <summary>Adds a chunk loader after those the machine has.</summary>
-        void AddLoader(ChunkLoader loader);
-
-        /// <summary>Removes the loader equal to <paramref name="loader"/>; false when there is none.</summary>
-        bool RemoveLoader(ChunkLoader loader);
     }
 }

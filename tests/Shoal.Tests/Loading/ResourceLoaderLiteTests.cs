@@ -2,6 +2,7 @@ using System.Text;
 using AssetManager;
 using Reef.Assets;
 using Reef.Core;
+using Reef.Lua;
 using Reef.Mathematics;
 using Object = Reef.Core.Object;
 
@@ -11,9 +12,13 @@ namespace Shoal.Tests.Loading;
 public sealed class ResourceLoaderLiteTests : IDisposable
 {
     private readonly LoadingWorld world = new();
-    private readonly LoaderList machine = new();
+    private readonly LuaVm machine = new();
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        machine.Dispose();
+    }
 
     [Theory]
     [InlineData("Updater/UI/Main.png", "updater/ui/main.bundle")]
@@ -98,26 +103,27 @@ public sealed class ResourceLoaderLiteTests : IDisposable
         LoadingWorld.Chunk(world.LiveSrc, "updater/script/util", "return 'live util'");
         ResourceLoader_Lite.Init(machine);
 
-        Assert.Equal("return 'shipped main'", machine.Require("updater.script.main", out var chunkName));
-        Assert.Equal("updater/script/main", chunkName);
-        Assert.Equal("return 'live util'", machine.Require("updater.script.util", out _));
-        Assert.Null(machine.Require("updater.script.none", out _));
+        Assert.Equal("shipped main", Require("updater.script.main"));
+        Assert.Equal("live util", Require("updater.script.util"));
+        var name = "updater.script.main";
+        Assert.NotNull(ResourceLoader_Lite.LoadLua(ref name));
+        Assert.Equal("updater/script/main", name);
+        Assert.Throws<LuaException>(() => Require("updater.script.none"));
     }
 
     [Fact]
-    public void Init_adds_the_chunk_loader_each_time_and_destory_removes_it_by_equality_keeping_the_machine()
+    public void Init_adds_the_chunk_loader_and_destory_removes_it_by_equality_keeping_the_machine()
     {
+        LoadingWorld.Chunk(world.LiveSrc, "updater/script/main", "return 'main'");
         ResourceLoader_Lite.Init(machine);
-        ResourceLoader_Lite.Init(machine);
-        Assert.Equal(2, machine.Loaders.Count);
         Assert.IsType<AssetLoader_Runtime_Lite>(ResourceLoader_Lite.Loader);
 
         ResourceLoader_Lite.Destory();
 
-        Assert.Single(machine.Loaders);
+        Assert.False(machine.RemoveLoader(ResourceLoader_Lite.LoadLua));
         Assert.Same(machine, ResourceLoader_Lite.luaEnv);
         Assert.Null(ResourceLoader_Lite.Loader);
-        Assert.Null(machine.Require("updater.script.main", out _));
+        Assert.Throws<LuaException>(() => Require("updater.script.main"));
     }
 
     [Fact]
@@ -173,30 +179,5 @@ public sealed class ResourceLoaderLiteTests : IDisposable
         Assert.Empty(LoadingWorld.Cache.GetLoadedAssetBundles());
     }
 
-    // The part of a Lua machine the facade talks to: an ordered list of chunk loaders asked in turn, as the
-    // machine's searchers are, and removed by delegate equality.
-    private sealed class LoaderList : ResourceLoader_Lite.IChunkLoaderHost
-    {
-        public List<ResourceLoader_Lite.ChunkLoader> Loaders { get; } = [];
-
-        public void AddLoader(ResourceLoader_Lite.ChunkLoader loader) => Loaders.Add(loader);
-
-        public bool RemoveLoader(ResourceLoader_Lite.ChunkLoader loader) => Loaders.Remove(loader);
-
-        public string? Require(string module, out string chunkName)
-        {
-            foreach (var loader in Loaders)
-            {
-                var name = module;
-                var bytes = loader(ref name);
-                if (bytes is not null)
-                {
-                    chunkName = name;
-                    return Encoding.UTF8.GetString(bytes);
-                }
-            }
-            chunkName = module;
-            return null;
-        }
-    }
+    private string? Require(string module) => machine.DoString("return require('" + module + "')")[0] as string;
 }
