@@ -19,6 +19,21 @@ public class Launcher : Behaviour
 {
     private const string LaunchArgumentPrefix = "AppConfig:";
     private const string SplashPath = "Application/SplashCanvas/splash";
+    private const string UiRootPath = "/Canvas/UIRoot/ui";
+    private const string StartupScene = "InternalRes/Launcher";
+
+    // Made once per process and reused by every game-stage start, so the host component always holds the same two.
+    private static readonly Action GameUpdate = () =>
+    {
+        LuaEnvUtil.Update();
+        ResourceLoader.Update();
+    };
+
+    private static readonly Action GameDestroy = () =>
+    {
+        ResourceLoader.Destory();
+        LuaEnvUtil.Clear();
+    };
 
     /// <summary>Bundle mode, copied into the folder scheme when this instance is established.</summary>
     public bool EnabledABMode;
@@ -56,6 +71,45 @@ public class Launcher : Behaviour
     /// <summary>Called by the launch script when it has finished: the updater stage starts in a later frame.</summary>
     public void InitFinished() => Timer.DelayDo(0.001f, _ => StartUpdaterStage());
 
+    /// <summary>Called by the updater when the content is ready: the game stage starts in a later frame with <paramref name="param"/>.</summary>
+    public void CheckFinished(string param)
+    {
+        Debug.Log("使用默认rootpath:" + ResourceLoaderConfig.RootPath);
+        Timer.DelayDo(0.001f, _ => StartGameStage(param));
+    }
+
+    /// <summary>Tears both stages down and runs the launch script again, without restarting the process.</summary>
+    public void Restart()
+    {
+        ShowSplash();
+        ResourceLoader_Lite.Destory();
+        ResourceLoader.Destory();
+        LuaEnvUtil.Clear();
+
+        scriptEnv?.Dispose();
+        scriptEnv = null;
+        // Restart is called from Lua, often from this very machine: the binding finishes the dispose when that
+        // call returns.
+        luaEnv?.Dispose();
+        luaEnv = null;
+
+        if (SceneManager.GetActiveScene().name?.Contains("Launcher", StringComparison.Ordinal) == true)
+        {
+            var ui = GameObject.Find(UiRootPath)?.transform;
+            if (ui is not null)
+            {
+                var count = ui.childCount;
+                for (var i = 0; i < count; i++) Destroy(ui.GetChild(i).gameObject);
+            }
+        }
+        else
+        {
+            SceneManager.LoadScene(StartupScene, LoadSceneMode.Single);
+        }
+
+        Timer.DelayDo(0f, _ => InternalStart());
+    }
+
     /// <inheritdoc />
     protected override void OnCreate()
     {
@@ -81,6 +135,14 @@ public class Launcher : Behaviour
     {
         ShowSplash();
         InternalStart();
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        ResourceLoader_Lite.Destory();
+        ResourceLoader.Destory();
+        LuaEnvUtil.Clear();
     }
 
     /// <summary>Reads every "AppConfig:" argument in order; the last one decides.</summary>
@@ -117,11 +179,24 @@ public class Launcher : Behaviour
     private void StartUpdaterStage()
     {
         var vm = luaEnv ?? throw new InvalidOperationException("the launcher machine is gone");
+        ResourceLoader_Lite.Init(vm);
         scriptEnv?.Dispose();
         scriptEnv = EntryChunk.NewEnvironment(vm);
         vm.DoString("require 'updater.script.main'", "main", scriptEnv);
         using var main = scriptEnv.Get<LuaFunction>("main");
         main?.Call(Application.isEditor ? EnableUpdate : true);
+    }
+
+    private void StartGameStage(string param)
+    {
+        ResourceLoader.Init();
+        LuaEnvUtil.Init();
+        AppHelper?.Init(GameUpdate, GameDestroy);
+        var vm = LuaEnvUtil.LuaEnv!;
+        using var env = EntryChunk.NewEnvironment(vm);
+        vm.DoString("require 'brelk.main'", "main", env);
+        using var main = env.Get<LuaFunction>("main");
+        main?.Call(param);
     }
 
     private static void ShowSplash()
