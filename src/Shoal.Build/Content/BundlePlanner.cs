@@ -12,9 +12,6 @@ public sealed class BundlePlanner
     /// <summary>The folder of the project's resources in asset paths as the engine loads scenes by them.</summary>
     public const string ResourcePrefix = "Assets/Res/";
 
-    /// <summary>The extension of updater-stage bundles.</summary>
-    public const string LiteBundleExtension = ".bundle";
-
     private readonly List<PlannedBundle> bundles = [];
     private readonly Dictionary<string, PlannedAsset> assets = new(StringComparer.Ordinal);
 
@@ -37,14 +34,11 @@ public sealed class BundlePlanner
     }
 
     /// <summary>
-    /// The updater-stage bundle name of an asset path: the path without its last "." and what follows, lower-cased
-    /// with the invariant culture, then ".bundle"; null for a path without a ".".
+    /// The updater-stage bundle name of an asset path, by the updater-stage loader's own rule (the path without its
+    /// last "." and what follows, lower-cased with the invariant culture, then ".bundle"); null for a path without a ".".
     /// </summary>
-    public static string? LiteBundleName(string assetPath)
-    {
-        var dot = assetPath.LastIndexOf('.');
-        return dot < 0 ? null : assetPath[..dot].ToLowerInvariant() + LiteBundleExtension;
-    }
+    public static string? LiteBundleName(string assetPath) =>
+        assetPath.Contains('.') ? AssetManager.AssetLoader_Lite.BundleNameOf(assetPath) : null;
 
     /// <summary>The asset of a path written in a manifest or document, or null.</summary>
     public PlannedAsset? Find(string assetPath) => assets.GetValueOrDefault(assetPath.ToLowerInvariant());

@@ -5,7 +5,7 @@ namespace Shoal.Build.Steps;
 /// <summary>
 /// Ships every Lua file of every module as an enciphered chunk at its module path + ".luac.bytes" in the shipped
 /// source folder: the source text (never bytecode, which the player refuses) in the content envelope, under the
-/// key name the loaders derive, the module path's last segment. Each file is compiled once here, without running,
+/// key name the chunk loaders derive from the module path (its last segment). Each file is compiled once here, without running,
 /// so a syntax error fails the build with its line instead of failing a require on the device.
 /// </summary>
 public sealed class LuaChunksStep : IBuildStep
@@ -15,7 +15,10 @@ public sealed class LuaChunksStep : IBuildStep
     /// <inheritdoc />
     public string Name => "Lua chunks";
 
-    /// <summary>The key name of a module path, as the chunk loaders derive it: the last '/' segment.</summary>
+    /// <summary>
+    /// The key name of a module path as the chunk loaders derive it: the last '/' segment (the loaders' own rule
+    /// is not visible outside the host's assembly).
+    /// </summary>
     public static string KeyName(string modulePath) => modulePath[(modulePath.LastIndexOf('/') + 1)..];
 
     /// <inheritdoc />

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using AssetManager;
 using Shoal.Build;
+using Shoal.Server;
 
 namespace Shoal.Tests.Build;
 
@@ -170,5 +171,22 @@ public sealed class UpdateStepsTests : IDisposable
             Assert.Equal(Tree(shipped.PathOf(module)).Keys.Order(StringComparer.Ordinal), entries.Keys.Order(StringComparer.Ordinal));
         }
         Assert.Equal(4, Directory.GetFiles(content.Temp("srv")).Length);
+    }
+
+    [Fact]
+    public async Task The_content_server_serves_each_step_at_the_base_address_plus_its_name()
+    {
+        content.Build("v1");
+        ChangeGame();
+        SetGameVersion("1.1");
+        content.Build("v2", previous: "v1", server: "srv");
+        using var server = new ContentServer(new ContentServerOptions { Root = content.Temp("srv") });
+        await server.StartAsync();
+        using var http = new HttpClient();
+
+        var descriptor = await http.GetStringAsync(server.BaseUrl + "game_1_1.txt");
+        var archive = await http.GetByteArrayAsync(server.BaseUrl + "game_1_1.zip");
+
+        Assert.Equal("size:" + archive.Length + "\nmd5:" + Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(archive)) + "\n", descriptor);
     }
 }
