@@ -17,13 +17,17 @@ internal sealed class HostFixture : IDisposable
     {
     }
 
-    public HostFixture(RuntimePlatform platform, params string[] arguments)
+    public HostFixture(RuntimePlatform platform, params string[] arguments) : this(platform, editor: false, arguments)
+    {
+    }
+
+    public HostFixture(RuntimePlatform platform, bool editor, params string[] arguments)
     {
         ResetAll();
         Application.Initialize(new ApplicationSettings
         {
             Platform = platform,
-            IsEditor = false,
+            IsEditor = editor,
             PersistentDataPath = Path.Combine(Path.GetTempPath(), "shoal-host-tests"),
             CommandLineArgs = ["shoal-player", .. arguments],
         });

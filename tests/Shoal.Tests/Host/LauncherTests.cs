@@ -155,6 +155,75 @@ public sealed class LauncherTests
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("updater.script.main"));
     }
 
+    // The updater module comes from the preload table here, so no content is needed; it sets a global main, which
+    // the host finds through the environment's metatable like one left in the environment.
+    private const string PreloadedUpdater = """
+        package.preload['updater.script.main'] = function()
+            _G.main = function(flag) _G.updaterFlag = flag end
+        end
+        Launcher.Instance:InitFinished()
+        """;
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void The_updater_main_gets_true_on_devices_and_the_setting_inside_the_editor(bool editor, bool enableUpdate, bool expected)
+    {
+        using var host = new HostFixture(RuntimePlatform.Android, editor);
+        var launcher = HostFixture.StartupObject(PreloadedUpdater);
+        launcher.EnableUpdate = enableUpdate;
+        HostFixture.Frames(4);
+        Assert.Equal(expected, launcher.LuaEnv!.Global.RawGet<bool>("updaterFlag"));
+    }
+
+    [Fact]
+    public void A_restart_in_the_start_up_scene_clears_the_UI_root_and_runs_the_launch_script_again()
+    {
+        using var host = new HostFixture();
+        using var log = new LogCapture();
+        SceneManager.SetActiveScene(SceneManager.CreateScene("Launcher"));
+        var launcher = HostFixture.StartupObject("Debug.Log('launch ran') " + PreloadedUpdater);
+        HostFixture.SceneObjects(launcher);
+        var ui = GameObject.Find("/Canvas/UIRoot/ui")!.transform;
+        new GameObject("a").transform.SetParent(ui);
+        new GameObject("b").transform.SetParent(ui);
+        HostFixture.Frames(4);
+        var first = launcher.LuaEnv!;
+
+        launcher.Restart();
+        Assert.True(first.IsDisposed);
+        Assert.Null(launcher.LuaEnv);
+        HostFixture.Frames(4);
+
+        Assert.Equal(0, ui.childCount);
+        Assert.Equal(2, log.Messages(LogLevel.Info).Count(m => m == "launch ran"));
+        Assert.NotNull(launcher.LuaEnv);
+        Assert.True(launcher.LuaEnv!.Global.RawGet<bool>("updaterFlag"));
+    }
+
+    [Fact]
+    public void A_restart_elsewhere_reloads_the_start_up_scene_whose_copy_destroys_itself()
+    {
+        using var host = new HostFixture();
+        using var log = new LogCapture();
+        SceneManager.BuiltInScenes.Add("InternalRes/Launcher", Reef.Assets.SceneDocument.Parse("""
+            { "name": "Launcher", "objects": [ { "name": "Application", "components": [ { "type": "Launcher" } ], "children": [ { "name": "EventSystem" } ] } ] }
+            """));
+        Reef.Assets.ComponentRegistry.Register<Launcher>();
+        SceneManager.SetActiveScene(SceneManager.CreateScene("Game"));
+        var launcher = HostFixture.StartupObject("Debug.Log('launch ran')");
+        HostFixture.Frames(2);
+
+        launcher.Restart();
+        HostFixture.Frames(4);
+
+        Assert.Equal("Launcher", SceneManager.GetActiveScene().name);
+        Assert.Same(launcher, Launcher.Instance);
+        Assert.Single(Object.FindObjectsOfType<Launcher>());
+        Assert.Equal(2, log.Messages(LogLevel.Info).Count(m => m == "launch ran"));
+    }
+
     [Fact]
     public void Delayed_calls_wait_a_frame_or_scaled_seconds()
     {
