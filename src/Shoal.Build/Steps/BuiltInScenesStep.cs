@@ -3,9 +3,10 @@ using Reef.Assets;
 namespace Shoal.Build.Steps;
 
 /// <summary>
-/// Copies the built-in scenes (content/InternalRes/*.json) next to the player, after checking that each one reads
-/// as a scene document, so a broken start-up scene fails the build rather than the player's first frame. The
-/// output folder's other files (the player's own built-in files among them) are left alone.
+/// Copies the built-in scenes (content/InternalRes/*.json) and the images they name (*.png) next to the player,
+/// after checking that each scene reads as a scene document, so a broken start-up scene fails the build rather
+/// than the player's first frame. The output folder's other files (the player's own built-in files among them)
+/// are left alone.
 /// </summary>
 public sealed class BuiltInScenesStep : IBuildStep
 {
@@ -31,5 +32,8 @@ public sealed class BuiltInScenesStep : IBuildStep
             }
             context.WriteOutput(Path.Combine(BuildLayout.InternalRes, Path.GetFileName(file)), File.ReadAllBytes(file));
         }
+
+        foreach (var image in Directory.GetFiles(folder, "*.png").OrderBy(f => f, StringComparer.Ordinal))
+            context.WriteOutput(Path.Combine(BuildLayout.InternalRes, Path.GetFileName(image)), File.ReadAllBytes(image));
     }
 }

@@ -15,12 +15,6 @@ public sealed class LuaChunksStep : IBuildStep
     /// <inheritdoc />
     public string Name => "Lua chunks";
 
-    /// <summary>
-    /// The key name of a module path as the chunk loaders derive it: the last '/' segment (the loaders' own rule
-    /// is not visible outside the host's assembly).
-    /// </summary>
-    public static string KeyName(string modulePath) => modulePath[(modulePath.LastIndexOf('/') + 1)..];
-
     /// <inheritdoc />
     public void Run(BuildContext context)
     {
@@ -44,7 +38,7 @@ public sealed class LuaChunksStep : IBuildStep
                     text = text[Utf8Bom.Length..];
                 CheckSyntax(lua, text, source);
 
-                var chunk = ContentEnvelope.Seal(text, KeyName(modulePath), context.Keys);
+                var chunk = ContentEnvelope.Seal(text, AssetManager.AssetLoaderChunks.KeyName(modulePath), context.Keys);
                 context.WriteShipped(modulePath + BuildLayout.LuaChunkExtension, chunk);
             }
         }

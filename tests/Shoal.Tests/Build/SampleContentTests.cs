@@ -108,14 +108,17 @@ public sealed class SampleContentTests : IDisposable
     }
 
     [Fact]
-    public void The_built_in_scenes_are_copied_beside_the_launch_script()
+    public void The_built_in_scenes_and_their_images_are_copied_beside_the_launch_script()
     {
-        foreach (var source in Directory.GetFiles(Path.Combine(RepoPaths.Content, "InternalRes"), "*.json"))
+        var sources = Directory.GetFiles(Path.Combine(RepoPaths.Content, "InternalRes"), "*.json")
+            .Concat(Directory.GetFiles(Path.Combine(RepoPaths.Content, "InternalRes"), "*.png"));
+        foreach (var source in sources)
         {
             var built = Path.Combine(shipped.Output, "InternalRes", Path.GetFileName(source));
             Assert.Equal(File.ReadAllBytes(source), File.ReadAllBytes(built));
-            SceneDocument.Parse(Encoding.UTF8.GetString(File.ReadAllBytes(built)));
+            if (source.EndsWith(".json", StringComparison.Ordinal)) SceneDocument.Parse(Encoding.UTF8.GetString(File.ReadAllBytes(built)));
         }
         Assert.True(File.Exists(Path.Combine(shipped.Output, "InternalRes", "Empty.json")));
+        Assert.True(File.Exists(Path.Combine(shipped.Output, "InternalRes", "splash.png")));
     }
 }
