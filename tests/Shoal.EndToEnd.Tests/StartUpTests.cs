@@ -32,6 +32,7 @@ public sealed class StartUpTests(BuiltContent content) : IDisposable
         ResourceLoader.ResetForTests();
         ResourceLoader_Lite.ResetForTests();
         AssetManager.AssetBundleLoader.ResetForTests();
+        ResourceUpdateManager.Destroy();
         LuaEnvUtil.ResetForTests();
     }
 
@@ -39,7 +40,6 @@ public sealed class StartUpTests(BuiltContent content) : IDisposable
     {
         ResetHost();
         var data = content.NewDataFolder();
-        CopyTree(Path.Combine(content.StreamingAssets, "src"), Path.Combine(data, "src"));
         Application.Initialize(new ApplicationSettings
         {
             Platform = RuntimePlatform.Android,
@@ -57,28 +57,33 @@ public sealed class StartUpTests(BuiltContent content) : IDisposable
         return data;
     }
 
-    // The live source folder as the shipped-content sync leaves it on a first start.
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
-
     private static void Frames(int n)
     {
         for (var i = 0; i < n; i++) Engine.Step(Dt);
+    }
+
+    /// <summary>
+    /// Steps until <paramref name="text"/> is logged. The shipped copy reads files through real requests that end
+    /// on their own threads, so frames are given a little real time, within a bound.
+    /// </summary>
+    private static void FramesUntil(FrameLog log, string text, int count = 1)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (log.Count(text) < count && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Engine.Step(Dt);
+            Thread.Sleep(1);
+        }
+        Assert.True(log.Count(text) >= count, "never logged: " + text + Environment.NewLine + log.Dump());
+        Frames(2);
     }
 
     [Fact]
     public void Launch_updater_and_game_stages_follow_each_other_in_later_frames()
     {
         using var log = new FrameLog();
-        Start("AppConfig:" + Convert.ToBase64String("{\"server\":\"\"}"u8.ToArray()));
-        Frames(12);
+        var data = Start("AppConfig:" + Convert.ToBase64String("{\"server\":\"\"}"u8.ToArray()));
+        FramesUntil(log, "[brelk] 4 sprites shown");
 
         Assert.True(log.FrameOf("jsonStr:{\"server\":\"\"}") == 0, log.Dump());
         var updater = log.FrameOf("[updater] main(true)");
@@ -91,6 +96,9 @@ public sealed class StartUpTests(BuiltContent content) : IDisposable
         Assert.True(log.FrameOf("[brelk] 4 sprites shown") >= game);
 
         Assert.NotNull(LuaEnvUtil.LuaEnv);
+        // The shipped content was made live before the game read it.
+        Assert.True(File.Exists(Path.Combine(data, "src", "brelk", "filelist.txt")));
+        Assert.True(File.Exists(Path.Combine(data, "src", "brelk", "fish.bundle")));
         var tank = GameObject.Find("FishTank");
         Assert.NotNull(tank);
         Assert.Equal(4, tank!.GetComponentsInChildren<SpriteRenderer>().Length);
@@ -103,7 +111,7 @@ public sealed class StartUpTests(BuiltContent content) : IDisposable
     {
         using var log = new FrameLog();
         Start();
-        Frames(12);
+        FramesUntil(log, "[brelk] 4 sprites shown");
         var launcher = Launcher.Instance!;
         var firstGame = LuaEnvUtil.LuaEnv!;
         var firstLauncher = launcher.LuaEnv!;
@@ -115,7 +123,7 @@ public sealed class StartUpTests(BuiltContent content) : IDisposable
         Assert.True(firstGame.IsDisposed);
         Assert.True(firstLauncher.IsDisposed);
 
-        Frames(16);
+        FramesUntil(log, "[brelk] 4 sprites shown", count: 2);
         Assert.Equal(2, log.Count("[updater] main(true)"));
         Assert.Equal(2, log.Count("[brelk] main("));
         Assert.Same(launcher, Launcher.Instance);

@@ -16,6 +16,7 @@ public sealed class ShoalLuaExports : ILuaExportList
         (typeof(PathUtility), null),
         (typeof(ResourceLoaderConfig), null), (typeof(EncryptConfig), null),
         (typeof(MD5Helper), "AssetManager.MD5Helper"),
+        (typeof(ResourceUpdateManager), null), (typeof(WebRequestUtility), null), (typeof(ZipUtils), null),
     ];
 
     /// <inheritdoc />
