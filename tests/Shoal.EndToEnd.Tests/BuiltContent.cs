@@ -42,7 +42,8 @@ public sealed class BuiltContent : IDisposable
         }
     }
 
-    private static string ContentFolder([CallerFilePath] string source = "")
+    /// <summary>The repository's content folder.</summary>
+    public static string ContentFolder([CallerFilePath] string source = "")
     {
         for (var dir = new DirectoryInfo(Path.GetDirectoryName(source)!); dir is not null; dir = dir.Parent)
         {

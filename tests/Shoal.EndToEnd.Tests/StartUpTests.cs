@@ -13,77 +13,21 @@ namespace Shoal.EndToEnd.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class StartUpTests(BuiltContent content) : IDisposable
 {
-    private const float Dt = 1f / 32f;
-
-    public void Dispose() => ResetHost();
-
-    private static void ResetHost()
-    {
-        Launcher.Instance?.DisposeMachinesForTests();
-        LuaEnvUtil.Clear();
-        Engine.Reset();
-        Launcher.ResetStatics();
-        ApplicationHelper.ResetQueue();
-        EnvHelper.Reset();
-        Timer.ResetForTests();
-        TweenSettings.Reset();
-        EncryptConfig.Reset();
-        ResourceLoaderConfig.Reset();
-        ResourceLoader.ResetForTests();
-        ResourceLoader_Lite.ResetForTests();
-        AssetManager.AssetBundleLoader.ResetForTests();
-        ResourceUpdateManager.Destroy();
-        LuaEnvUtil.ResetForTests();
-    }
+    public void Dispose() => HostRun.Reset();
 
     private string Start(params string[] arguments)
     {
-        ResetHost();
         var data = content.NewDataFolder();
-        Application.Initialize(new ApplicationSettings
-        {
-            Platform = RuntimePlatform.Android,
-            IsEditor = false,
-            DataPath = content.Output,
-            PersistentDataPath = data,
-            StreamingAssetsPath = content.StreamingAssets,
-            CommandLineArgs = ["shoal-player", .. arguments],
-        });
-        GraphicsModule.RegisterComponents();
-        BundleDecoderSetup.RegisterDefaults();
-        HostModule.Install();
-        SceneManager.AddSource(new InternalResSource(content.InternalRes));
-        SceneManager.LoadScene("InternalRes/Launcher");
+        HostRun.Start(content.Output, data, arguments);
         return data;
-    }
-
-    private static void Frames(int n)
-    {
-        for (var i = 0; i < n; i++) Engine.Step(Dt);
-    }
-
-    /// <summary>
-    /// Steps until <paramref name="text"/> is logged. The shipped copy reads files through real requests that end
-    /// on their own threads, so frames are given a little real time, within a bound.
-    /// </summary>
-    private static void FramesUntil(FrameLog log, string text, int count = 1)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (log.Count(text) < count && clock.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            Engine.Step(Dt);
-            Thread.Sleep(1);
-        }
-        Assert.True(log.Count(text) >= count, "never logged: " + text + Environment.NewLine + log.Dump());
-        Frames(2);
     }
 
     [Fact]
     public void Launch_updater_and_game_stages_follow_each_other_in_later_frames()
     {
         using var log = new FrameLog();
-        var data = Start("AppConfig:" + Convert.ToBase64String("{\"server\":\"\"}"u8.ToArray()));
-        FramesUntil(log, "[brelk] 4 sprites shown");
+        var data = Start(HostRun.AppConfig("{\"server\":\"\"}"));
+        HostRun.FramesUntil(log, "[brelk] 4 sprites shown");
 
         Assert.True(log.FrameOf("jsonStr:{\"server\":\"\"}") == 0, log.Dump());
         var updater = log.FrameOf("[updater] main(true)");
@@ -111,19 +55,19 @@ public sealed class StartUpTests(BuiltContent content) : IDisposable
     {
         using var log = new FrameLog();
         Start();
-        FramesUntil(log, "[brelk] 4 sprites shown");
+        HostRun.FramesUntil(log, "[brelk] 4 sprites shown");
         var launcher = Launcher.Instance!;
         var firstGame = LuaEnvUtil.LuaEnv!;
         var firstLauncher = launcher.LuaEnv!;
 
         Input.SetKey(KeyCode.R, true);
-        Frames(1);
+        HostRun.Frames(1);
         Input.SetKey(KeyCode.R, false);
         Assert.Equal(1, log.Count("[brelk] restart requested"));
         Assert.True(firstGame.IsDisposed);
         Assert.True(firstLauncher.IsDisposed);
 
-        FramesUntil(log, "[brelk] 4 sprites shown", count: 2);
+        HostRun.FramesUntil(log, "[brelk] 4 sprites shown", count: 2);
         Assert.Equal(2, log.Count("[updater] main(true)"));
         Assert.Equal(2, log.Count("[brelk] main("));
         Assert.Same(launcher, Launcher.Instance);

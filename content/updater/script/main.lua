@@ -11,7 +11,8 @@ local ui = require 'updater.script.ui'
 local GameName = "brelk"
 
 local function readConfig()
-    local text = CommandLine
+    -- Modules run in the machine's globals, not in the entry chunk's environment, so read the host's copy.
+    local text = Launcher.CommandLine
     if text == nil or text == "" then return {} end
     local ok, config = pcall(json.decode, text)
     if not ok or type(config) ~= "table" then

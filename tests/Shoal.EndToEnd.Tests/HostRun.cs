@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using Reef.Assets;
+using Reef.Core;
+using Reef.Graphics;
+using Reef.Tweening;
+
+namespace Shoal.EndToEnd.Tests;
+
+/// <summary>
+/// Runs the host in process the way the player does, on a built content folder, stepped frame by frame; and
+/// returns every static part of the engine and the host to a fresh process afterwards.
+/// </summary>
+internal static class HostRun
+{
+    public const float Dt = 1f / 32f;
+
+    public static void Reset()
+    {
+        Launcher.Instance?.DisposeMachinesForTests();
+        LuaEnvUtil.Clear();
+        Engine.Reset();
+        Launcher.ResetStatics();
+        ApplicationHelper.ResetQueue();
+        EnvHelper.Reset();
+        Timer.ResetForTests();
+        TweenSettings.Reset();
+        EncryptConfig.Reset();
+        ResourceLoaderConfig.Reset();
+        ResourceLoader.ResetForTests();
+        ResourceLoader_Lite.ResetForTests();
+        AssetManager.AssetBundleLoader.ResetForTests();
+        ResourceUpdateManager.Destroy();
+        LuaEnvUtil.ResetForTests();
+    }
+
+    /// <summary>Presents the phone platform over <paramref name="build"/>'s folders and loads the start-up scene.</summary>
+    public static void Start(string build, string dataFolder, params string[] arguments)
+    {
+        Reset();
+        Application.Initialize(new ApplicationSettings
+        {
+            Platform = RuntimePlatform.Android,
+            IsEditor = false,
+            DataPath = build,
+            PersistentDataPath = dataFolder,
+            StreamingAssetsPath = Path.Combine(build, "StreamingAssets"),
+            CommandLineArgs = ["shoal-player", .. arguments],
+        });
+        GraphicsModule.RegisterComponents();
+        BundleDecoderSetup.RegisterDefaults();
+        HostModule.Install();
+        SceneManager.AddSource(new InternalResSource(Path.Combine(build, "InternalRes")));
+        SceneManager.LoadScene("InternalRes/Launcher");
+    }
+
+    /// <summary>The launch argument that carries <paramref name="json"/>.</summary>
+    public static string AppConfig(string json) => "AppConfig:" + Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(json));
+
+    public static void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) Engine.Step(Dt);
+    }
+
+    /// <summary>
+    /// Steps until <paramref name="text"/> is logged <paramref name="count"/> times. Copies and downloads end on their
+    /// own threads, so frames are given a little real time, within a bound.
+    /// </summary>
+    public static void FramesUntil(FrameLog log, string text, int count = 1)
+    {
+        var clock = Stopwatch.StartNew();
+        while (log.Count(text) < count && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Engine.Step(Dt);
+            Thread.Sleep(1);
+        }
+        Assert.True(log.Count(text) >= count, "never logged: " + text + Environment.NewLine + log.Dump());
+        Frames(2);
+    }
+}
