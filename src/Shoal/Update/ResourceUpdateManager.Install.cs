@@ -132,6 +132,7 @@ public sealed partial class ResourceUpdateManager
         Debug.Log("[CopyToBase] 2");
         try
         {
+            File.WriteAllText(InstallMarker(cache), "");
             AssetBundleLoader.Instance.Release(false);
             // A list on disk claims its module is complete, so every list moves after every other file: a stop
             // between moves leaves the old lists, and the next run installs the same steps again.
@@ -156,6 +157,23 @@ public sealed partial class ResourceUpdateManager
         Debug.Log("[CopyToBase] end");
         finish?.Invoke();
     }
+
+    /// <summary>
+    /// After an install that stopped between its moves (a crash, a failed move) the live files may be a mix that no
+    /// list describes: the next start cleans the live folder against the lists that are there, so that the tree
+    /// agrees with its lists again before the sync and the check look at it.
+    /// </summary>
+    private void FinishStoppedInstall()
+    {
+        var marker = InstallMarker(CacheRoot());
+        if (!File.Exists(marker))
+            return;
+        Debug.LogWarning("[InitData] the last install stopped before its end; cleaning the live folder");
+        Clean();
+        File.Delete(marker);
+    }
+
+    private static string InstallMarker(string cache) => cache + "/install.pending";
 
     /// <summary>Rereads the live lists and deletes every live file that none names, except ".txt" and ".manifest" files.</summary>
     internal void Clean()

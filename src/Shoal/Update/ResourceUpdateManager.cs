@@ -61,10 +61,14 @@ public sealed partial class ResourceUpdateManager : Singleton<ResourceUpdateMana
     /// <summary>The modules that need an update, as the last check found them.</summary>
     public List<WillUpdateModuleInfo> WillUpdateModuleDetail => willUpdateModuleDetail;
 
-    /// <summary>Rereads the live lists, then the shipped ones, then calls back with null or the shipped read's error.</summary>
+    /// <summary>
+    /// Rereads the live lists (cleaning up after an install that stopped half way), then the shipped ones, then
+    /// calls back with null or the shipped read's error.
+    /// </summary>
     public void InitData(Action<string?>? callback)
     {
         ResetLocalResList();
+        FinishStoppedInstall();
         var error = LoadStreamingResList();
         callback?.Invoke(error);
     }

@@ -1,0 +1,223 @@
+using Shoal.Server;
+
+namespace Shoal.Tests.Update;
+
+[Collection(EngineCollection.Name)]
+public sealed class FullUpdateTests : IDisposable
+{
+    private static readonly byte[] Big1 = new Random(1).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 300_000);
+    private static readonly byte[] Big2 = new Random(2).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 300_000);
+
+    private static readonly ModuleTree Main10 = Tree("main", 1, 0, ("lua/a.lua.bytes", "a1"u8.ToArray()), ("lua/b.lua.bytes", "b1"u8.ToArray()), ("res/big.bin", Big1), ("res/gone.bin", "g"u8.ToArray()));
+    private static readonly ModuleTree Main11 = Tree("main", 1, 1, ("lua/a.lua.bytes", "a2"u8.ToArray()), ("lua/b.lua.bytes", "b1"u8.ToArray()), ("res/big.bin", Big1), ("res/added.bin", "new"u8.ToArray()));
+    private static readonly ModuleTree Main12 = Tree("main", 1, 2, ("lua/a.lua.bytes", "a3"u8.ToArray()), ("lua/b.lua.bytes", "b1"u8.ToArray()), ("res/big.bin", Big2), ("res/added.bin", "new"u8.ToArray()));
+    private static readonly ModuleTree Ui20 = Tree("ui", 2, 0, ("x.png", "x"u8.ToArray()), ("y/z.bytes", "z"u8.ToArray()));
+    private static readonly ModuleTree Ui30 = Tree("ui", 3, 0, ("x.png", "x3"u8.ToArray()), ("w.bytes", "w"u8.ToArray()));
+
+    private static readonly (string, int, int)[] ServerVersions = [("main", 1, 2), ("ui", 3, 0)];
+
+    private readonly UpdateWorld world = new();
+
+    public FullUpdateTests()
+    {
+        ContentFixtures.WriteShipped(world.Shipped, Main10, Ui20);
+        ContentFixtures.WriteStep(world.ServerRoot, Main10, Main11);
+        ContentFixtures.WriteStep(world.ServerRoot, Main11, Main12);
+        ContentFixtures.WriteStep(world.ServerRoot, Ui20, Ui30);
+        File.WriteAllText(world.Persistent + "/keep.dat", "not part of the content");
+    }
+
+    public void Dispose() => world.Dispose();
+
+    private static ModuleTree Tree(string name, int major, int minor, params (string Path, byte[] Bytes)[] files) =>
+        new(name, major, minor, files.ToDictionary(f => f.Path, f => f.Bytes, StringComparer.Ordinal));
+
+    private string? Run(UpdaterSequence? sequence = null)
+    {
+        // Every run is a fresh start of the process as far as the manager goes.
+        ResourceUpdateManager.Destroy();
+        return (sequence ?? new UpdaterSequence(world)).Run(world.Server.BaseUrl, ServerVersions);
+    }
+
+    private SortedDictionary<string, string> OldTree => ContentFixtures.Expected(Main10, Ui20);
+
+    private SortedDictionary<string, string> NewTree => ContentFixtures.Expected(Main12, Ui30);
+
+    private void AssertUntouchedAround()
+    {
+        Assert.Equal("not part of the content", File.ReadAllText(world.Persistent + "/keep.dat"));
+        Assert.Equal(ContentFixtures.Expected(Main10, Ui20).Count + 1, ContentFixtures.Snapshot(world.Shipped).Count);
+    }
+
+    [Fact]
+    public void A_first_start_syncs_the_shipped_content_and_updates_it_to_the_server_versions()
+    {
+        Assert.Null(Run());
+
+        Assert.Equal(NewTree, ContentFixtures.Snapshot(world.Live));
+        Assert.False(Directory.Exists(world.Cache));
+        AssertUntouchedAround();
+        Assert.Equal(["main_1_1.txt", "main_1_2.txt", "ui_3_0.txt", "main_1_1.zip", "main_1_2.zip", "ui_3_0.zip"], world.Server.Requests.Select(r => r.Path));
+
+        world.Server.ClearRequests();
+        Assert.Null(Run());
+        Assert.Empty(world.Server.Requests);
+        Assert.Equal(NewTree, ContentFixtures.Snapshot(world.Live));
+    }
+
+    public static TheoryData<string, FaultRule[], bool> Faults => new()
+    {
+        // name, faults, whether a later run completes the update
+        { "cut once", [FaultRule.CutAfter("main_1_2.zip", 100_000, times: 1)], true },
+        { "cut once then ranges ignored", [FaultRule.CutAfter("main_1_2.zip", 100_000, times: 1), FaultRule.IgnoreRange("*.zip")], true },
+        { "slow trickle", [FaultRule.Trickle("main_1_1.zip", 4_000_000)], true },
+        { "server error once", [FaultRule.Status("ui_3_0.zip", 500, times: 1)], true },
+        { "cut once then early ranges", [FaultRule.CutAfter("main_1_2.zip", 100_000, times: 1), FaultRule.EarlyRange("*.zip", 10)], false },
+        { "wrong digest", [FaultRule.WrongDigest("main_1_1.txt")], false },
+        { "archive missing", [FaultRule.Status("ui_3_0.zip", 404)], false },
+        { "descriptor missing", [FaultRule.Status("main_1_2.txt", 404)], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Each_fault_ends_in_the_new_tree_or_a_clear_error_with_the_old_tree_intact(string name, FaultRule[] faults, bool completes)
+    {
+        foreach (var fault in faults)
+            world.Server.Faults.Add(fault);
+
+        var first = Run();
+        var second = first is null ? null : Run();
+
+        if (completes)
+        {
+            Assert.True(second is null, name + ": " + second);
+            Assert.Equal(NewTree, ContentFixtures.Snapshot(world.Live));
+        }
+        else
+        {
+            Assert.False(string.IsNullOrEmpty(first), name);
+            Assert.False(string.IsNullOrEmpty(second), name);
+            Assert.Equal(OldTree, ContentFixtures.Snapshot(world.Live));
+        }
+        AssertUntouchedAround();
+    }
+
+    [Fact]
+    public void A_resumed_run_asks_only_for_the_bytes_it_lacks()
+    {
+        world.Server.Faults.Add(FaultRule.CutAfter("main_1_2.zip", 100_000, times: 1));
+
+        Assert.StartsWith("DownloadFiles: main_1_2 ", Run());
+        var kept = new FileInfo(world.Cache + "/main_1_2.zip").Length;
+        world.Server.ClearRequests();
+        Assert.Null(Run());
+
+        var zips = world.Server.Requests.Where(r => r.Path.EndsWith(".zip", StringComparison.Ordinal)).ToArray();
+        // The failed run stopped before it reached ui_3_0, which starts from nothing.
+        Assert.Equal([("main_1_2.zip", "bytes=" + kept + "-"), ("ui_3_0.zip", (string?)null)], zips.Select(r => (r.Path, r.Range)));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void A_run_stopped_between_moves_is_completed_by_the_next_run(int movesBeforeStop)
+    {
+        var moves = 0;
+        var stopping = new UpdaterSequence(world)
+        {
+            OnInstallProgress = _ =>
+            {
+                if (++moves == movesBeforeStop)
+                    throw new IOException("the process was stopped here");
+            },
+        };
+
+        Assert.StartsWith("CopyToBase: ", Run(stopping));
+        // Seven files move in all, the two lists last: a stop before them leaves the old lists in place.
+        if (movesBeforeStop < 6)
+        {
+            Assert.Equal(Main10.FileList(), File.ReadAllText(world.Live + "/main/filelist.txt"));
+            Assert.Equal(Ui20.FileList(), File.ReadAllText(world.Live + "/ui/filelist.txt"));
+        }
+
+        Assert.Null(Run());
+
+        Assert.Equal(NewTree, ContentFixtures.Snapshot(world.Live));
+        // After a stop behind the last list the next run has nothing to install; the archives stay for the next update.
+        Assert.False(File.Exists(world.Cache + "/install.pending"));
+        Assert.Equal(movesBeforeStop < 7, !Directory.Exists(world.Cache));
+    }
+
+    [Fact]
+    public void The_updater_sequence_reports_what_each_call_reports_before_it_returns()
+    {
+        var manager = world.Manager;
+        var log = new List<string>();
+        var inCall = "";
+
+        void Note(string what) => log.Add((inCall.Length > 0 ? inCall + " returns after " : "later: ") + what);
+
+        void Call(string name, Action action)
+        {
+            inCall = name;
+            action();
+            inCall = "";
+        }
+
+        bool Ended(string prefix) => log.Any(l => l.Contains(prefix, StringComparison.Ordinal));
+
+        Call("InitData", () => manager.InitData(e => Note("InitData(" + (e ?? "null") + ")")));
+        Call("Sync", () => manager.SyncStreamingToPersistent(null, _ => { }, () => Note("sync finish"), e => Note("sync error " + e)));
+        world.StepUntilTransfer(() => Ended("sync"));
+        Call("InitWebData", () => manager.InitWebData(world.Server.BaseUrl));
+        foreach (var (module, major, minor) in ServerVersions)
+            manager.SetModuleInfo(module, major, minor);
+        Call("CheckWebModule", () => manager.CheckWebModule((e, need) => Note("check(" + (e ?? "null") + ", " + need + ")")));
+        world.StepUntilTransfer(() => Ended("check("));
+        Call("InitCache", manager.InitCache);
+        long left = 0;
+        Call("CheckUpdateModule", () => left = manager.CheckUpdateModule());
+        var progressSeen = false;
+        Call("DownloadFiles", () => manager.DownloadFiles((d, t, r) =>
+        {
+            if (!progressSeen)
+                Note("download progress(" + d + ", " + t + ", " + r + ")");
+            progressSeen = true;
+        }, () => Note("download finish"), (s, m) => Note("download error " + s)));
+        world.StepUntilTransfer(() => Ended("download finish") || Ended("download error"));
+        Call("CheckDownloadFile", () => manager.CheckDownloadFile((s, m) => Note("verify(" + (s ?? "null") + ", " + (m ?? "null") + ")")));
+        var unzipProgress = false;
+        Call("UnzipDownloadFile", () => manager.UnzipDownloadFile(p =>
+        {
+            if (!unzipProgress)
+                Note("unzip progress");
+            unzipProgress = true;
+        }, () => Note("unzip finish"), s => Note("unzip error " + s)));
+        world.StepUntil(() => Ended("unzip finish") || Ended("unzip error"));
+        var installProgress = false;
+        Call("CopyToBase", () => manager.CopyToBase(_ =>
+        {
+            if (!installProgress)
+                Note("install progress");
+            installProgress = true;
+        }, () => Note("install finish")));
+
+        var archives = new[] { "main_1_1", "main_1_2", "ui_3_0" }.Sum(s => new FileInfo(world.ServerRoot + "/" + s + ".zip").Length);
+        Assert.Equal(archives, left);
+        Assert.Equal(
+        [
+            "InitData returns after InitData(null)",
+            "later: sync finish",
+            "later: check(null, True)",
+            "DownloadFiles returns after download progress(0, " + archives + ", 0)",
+            "later: download finish",
+            "CheckDownloadFile returns after verify(null, null)",
+            "UnzipDownloadFile returns after unzip progress",
+            "later: unzip finish",
+            "CopyToBase returns after install progress",
+            "CopyToBase returns after install finish",
+        ], log);
+        Assert.Equal(NewTree, ContentFixtures.Snapshot(world.Live));
+    }
+}

@@ -1,0 +1,210 @@
+using System.IO.Compression;
+using Reef.Core;
+
+namespace Shoal.Tests.Update;
+
+[Collection(EngineCollection.Name)]
+public sealed class InstallTests : IDisposable
+{
+    private readonly UpdateWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    private static readonly ModuleTree Ui10 = ModuleTree.Of("ui", 1, 0, ("a.png", "A"), ("b.txt", "B"), ("old.bytes", "O"));
+    private static readonly ModuleTree Ui11 = ModuleTree.Of("ui", 1, 1, ("a.png", "A1"), ("b.txt", "B"), ("new/n.bytes", "N"));
+    private static readonly ModuleTree Ui12 = ModuleTree.Of("ui", 1, 2, ("a.png", "A2"), ("b.txt", "B"), ("new/n.bytes", "N"));
+    private static readonly ModuleTree Fx10 = ModuleTree.Of("fx", 1, 0, ("f.bin", "F"));
+    private static readonly ModuleTree Fx11 = ModuleTree.Of("fx", 1, 1, ("f.bin", "F1"), ("g.bin", "G"));
+
+    /// <summary>Lays out the live trees, serves the steps, runs the real check and puts every archive in the cache as if downloaded.</summary>
+    private void Stage(ModuleTree[] live, params (ModuleTree? From, ModuleTree To)[] steps)
+    {
+        foreach (var tree in live)
+            ContentFixtures.WriteModule(world.Live, tree);
+        ContentFixtures.WriteShipped(world.Shipped);
+        Directory.CreateDirectory(world.Cache);
+        foreach (var (from, to) in steps)
+        {
+            var archive = ContentFixtures.WriteStep(world.ServerRoot, from, to);
+            File.Copy(archive, world.Cache + "/" + Path.GetFileName(archive));
+        }
+        world.Manager.InitData(null);
+        world.Manager.InitWebData(world.Server.BaseUrl);
+        foreach (var last in steps.GroupBy(s => s.To.Name).Select(g => g.Last().To))
+            world.Manager.SetModuleInfo(last.Name, last.Major, last.Minor);
+        (string?, bool)? check = null;
+        world.Manager.CheckWebModule((e, n) => check = (e, n));
+        world.StepUntilTransfer(() => check is not null);
+        Assert.Equal((null, true), check);
+    }
+
+    private sealed class Unzip
+    {
+        public readonly List<float> Progress = [];
+        public int Finished;
+        public readonly List<string> Errors = [];
+        public int FinishFrame = -1;
+    }
+
+    private Unzip RunUnzip()
+    {
+        var run = new Unzip();
+        world.Manager.UnzipDownloadFile(run.Progress.Add, () =>
+        {
+            run.Finished++;
+            run.FinishFrame = Time.frameCount;
+        }, run.Errors.Add);
+        world.StepUntil(() => run.Finished > 0 || run.Errors.Count > 0);
+        world.Step(3);
+        return run;
+    }
+
+    [Fact]
+    public void With_no_steps_both_steps_report_finish_at_once()
+    {
+        using var cap = new LogCapture();
+        var progress = new List<float>();
+        var finishes = 0;
+
+        world.Manager.UnzipDownloadFile(progress.Add, () => finishes++, null);
+        world.Manager.CopyToBase(null, () => finishes++);
+
+        Assert.Equal([1f], progress);
+        Assert.Equal(2, finishes);
+        Assert.DoesNotContain(cap.Messages(LogLevel.Info), m => m.StartsWith("[UnzipInternal]", StringComparison.Ordinal));
+        Assert.Equal(["[CopyToBase] begin", "[CopyToBase] end"], cap.Messages(LogLevel.Info).Where(m => m.StartsWith("[CopyToBase]", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Archives_of_two_modules_unpack_side_by_side_and_finish_together()
+    {
+        Stage([Ui10, Fx10], (Ui10, Ui11), (Fx10, Fx11));
+        var start = Time.frameCount;
+
+        var run = RunUnzip();
+
+        // ui_1_1: a.png, new/n.bytes, filelist.txt; fx_1_1: f.bin, g.bin, filelist.txt. Three entries take four
+        // passes; the fifth frame sees all done.
+        Assert.Equal(start + 4, run.FinishFrame);
+        Assert.Equal(1, run.Finished);
+        Assert.Empty(run.Errors);
+        Assert.Equal(1f, run.Progress[^1]);
+        Assert.All(run.Progress, p => Assert.InRange(p, 0f, 1f));
+        Assert.True(run.Progress.Zip(run.Progress.Skip(1)).All(p => p.First <= p.Second));
+        Assert.Equal(["a.png", "filelist.txt", "new/n.bytes"], ContentFixtures.Snapshot(world.Cache + "/ui_1_1").Keys);
+    }
+
+    [Fact]
+    public void A_full_install_moves_the_newest_copy_of_each_file_and_cleans_what_no_list_names()
+    {
+        Stage([Ui10, Fx10], (Ui10, Ui11), (Ui11, Ui12), (Fx10, Fx11));
+        File.WriteAllText(world.Live + "/ui/notes.manifest", "kept");
+        File.WriteAllText(world.Live + "/ui/readme.txt", "kept");
+        File.WriteAllText(world.Live + "/stray.bin", "deleted");
+        File.WriteAllText(world.Persistent + "/outside.bin", "untouched");
+        RunUnzip();
+        var progress = new List<float>();
+        var finished = 0;
+        using var cap = new LogCapture();
+
+        world.Manager.CopyToBase(progress.Add, () => finished++);
+
+        var expected = ContentFixtures.Expected(Ui12, Fx11);
+        expected["ui/notes.manifest"] = ContentFixtures.Md5("kept"u8.ToArray());
+        expected["ui/readme.txt"] = ContentFixtures.Md5("kept"u8.ToArray());
+        Assert.Equal(expected, ContentFixtures.Snapshot(world.Live));
+        Assert.Equal(1, finished);
+        Assert.Equal(1f, progress[^1]);
+        Assert.Equal(progress.Count, progress.Distinct().Count());
+        Assert.False(Directory.Exists(world.Cache));
+        Assert.Equal("untouched", File.ReadAllText(world.Persistent + "/outside.bin"));
+        Assert.Contains("delete ui/old.bytes", cap.Messages(LogLevel.Info));
+        Assert.Contains("delete stray.bin", cap.Messages(LogLevel.Info));
+        Assert.Equal(new ContentVersion(1, 2), world.Manager.localResList["ui"].Version);
+        Assert.Contains("需求文件数量:5", cap.Messages(LogLevel.Info));
+    }
+
+    [Fact]
+    public void A_failing_archive_stops_the_extraction_and_its_step_cannot_be_installed()
+    {
+        Stage([Ui10, Fx10], (Ui10, Ui11), (Fx10, Fx11));
+        ContentFixtures.WriteZip(world.Cache + "/fx_1_1.zip", CompressionLevel.Fastest, ("f.bin", "F1"u8.ToArray()), ("../escape.bin", "E"u8.ToArray()));
+        var before = ContentFixtures.Snapshot(world.Live);
+
+        var run = RunUnzip();
+        var finished = false;
+        var error = Assert.Throws<InvalidOperationException>(() => world.Manager.CopyToBase(null, () => finished = true));
+
+        Assert.Equal(["fx_1_1"], run.Errors);
+        Assert.Equal(0, run.Finished);
+        Assert.Contains("was not fully extracted", error.Message);
+        Assert.False(finished);
+        Assert.Equal(before, ContentFixtures.Snapshot(world.Live));
+        Assert.True(File.Exists(world.Cache + "/ui_1_1.zip"));
+        Assert.False(File.Exists(world.Cache + "/escape.bin"));
+    }
+
+    [Fact]
+    public void A_step_without_a_step_folder_raises_before_anything_is_touched()
+    {
+        Stage([Ui10], (Ui10, Ui11));
+        ContentFixtures.WriteZip(world.Cache + "/ui_1_1.zip", CompressionLevel.Fastest);
+        RunUnzip();
+        var before = ContentFixtures.Snapshot(world.Live);
+        var finished = false;
+
+        var error = Assert.Throws<InvalidOperationException>(() => world.Manager.CopyToBase(null, () => finished = true));
+
+        Assert.Contains("has no step folder", error.Message);
+        Assert.False(finished);
+        Assert.Equal(before, ContentFixtures.Snapshot(world.Live));
+        Assert.True(Directory.Exists(world.Cache));
+    }
+
+    [Fact]
+    public void A_failed_move_keeps_the_cache_skips_the_clean_raises_and_a_second_run_installs()
+    {
+        Stage([Ui10], (Ui10, Ui11));
+        // A folder where a file must go makes that move fail.
+        Directory.CreateDirectory(world.Live + "/ui/new/n.bytes");
+        RunUnzip();
+        var finished = false;
+        using var cap = new LogCapture();
+
+        var error = Assert.Throws<InvalidOperationException>(() => world.Manager.CopyToBase(null, () => finished = true));
+
+        Assert.Contains("install failed", error.Message);
+        Assert.False(finished);
+        Assert.NotEmpty(cap.Messages(LogLevel.Exception));
+        Assert.True(File.Exists(world.Cache + "/ui_1_1.zip"));
+        Assert.True(File.Exists(world.Live + "/ui/old.bytes"));
+        Assert.Equal(Ui10.FileList(), File.ReadAllText(world.Live + "/ui/filelist.txt"));
+
+        Directory.Delete(world.Live + "/ui/new/n.bytes");
+        world.Manager.InitCache();
+        RunUnzip();
+        world.Manager.CopyToBase(null, () => finished = true);
+
+        Assert.True(finished);
+        Assert.Equal(ContentFixtures.Expected(Ui11), ContentFixtures.Snapshot(world.Live));
+    }
+
+    [Fact]
+    public void The_clean_spares_lists_and_manifests_and_empties_a_module_whose_list_is_missing()
+    {
+        ContentFixtures.WriteModule(world.Live, Ui10);
+        ContentFixtures.WriteModule(world.Live, Fx10);
+        File.Delete(world.Live + "/fx/filelist.txt");
+        File.WriteAllText(world.Live + "/fx/keep.manifest", "m");
+        File.WriteAllText(world.Live + "/fx/KEEP.TXT", "upper case is not spared");
+        using var cap = new LogCapture();
+
+        world.Manager.Clean();
+
+        Assert.Equal(
+            ["fx/keep.manifest", "ui/a.png", "ui/b.txt", "ui/filelist.txt", "ui/old.bytes"],
+            ContentFixtures.Snapshot(world.Live).Keys);
+        Assert.Contains("本地文件数量:7", cap.Messages(LogLevel.Info));
+        Assert.Contains("delete fx/f.bin", cap.Messages(LogLevel.Info));
+    }
+}
