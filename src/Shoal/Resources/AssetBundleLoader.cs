@@ -24,7 +24,7 @@ public sealed class AssetBundleLoader : Singleton<AssetBundleLoader>
     private readonly WorkerDriver workers = new();
 
     /// <summary>Made once by <see cref="Singleton{T}.Instance"/>; makes sure the objects it hands out can be decoded.</summary>
-    public AssetBundleLoader() => ResourceLoaderDecoders.EnsureRegistered();
+    public AssetBundleLoader() => BundleDecoderSetup.RegisterDefaults();
 
     /// <summary>The dependency table; null means no bundle has dependencies.</summary>
     public AssetBundleDependence? ResDepend { get; set; }

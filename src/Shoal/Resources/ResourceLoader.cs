@@ -47,7 +47,7 @@ public static partial class ResourceLoader
     /// <summary>Reads the tables (bundle mode) and makes the loader; a missing or undecipherable table file throws.</summary>
     public static void Init()
     {
-        ResourceLoaderDecoders.EnsureRegistered();
+        BundleDecoderSetup.RegisterDefaults();
         if (ResourceLoaderConfig.EnabledABMode)
         {
             ResMap = GetAssetBundleMapInfo();

@@ -1,4 +1,5 @@
 using AssetManager;
+using Reef.Assets;
 using Reef.Lua;
 using Object = Reef.Core.Object;
 
@@ -25,7 +26,7 @@ public static class ResourceLoader_Lite
     public static void Init(LuaVm env)
     {
         ArgumentNullException.ThrowIfNull(env);
-        ResourceLoaderDecoders.EnsureRegistered();
+        BundleDecoderSetup.RegisterDefaults();
         Loader = ResourceLoaderConfig.EnabledABMode ? new AssetLoader_Runtime_Lite() : new AssetLoader_Editor_Lite();
         luaEnv = env;
         env.AddLoader(LoadLuaLoader);

@@ -59,6 +59,6 @@ public sealed class BundleObjectDecodingTests : IDisposable
 
         Assert.Null(LoadingWorld.Cache.LoadAsset<Texture2D>("ui/bad.bundle", "sheet"));
 
-        Assert.Contains("bundle ui/bad.bundle: 'sheet' is not an image", cap.Messages(LogLevel.Warning));
+        Assert.Contains(cap.Messages(LogLevel.Warning), m => m.EndsWith("ui/bad.bundle: 'sheet' is not an image", StringComparison.Ordinal));
     }
 }

@@ -27,7 +27,7 @@ internal sealed class LoadingWorld : IDisposable
         ResourceLoaderConfig.EnabledABMode = bundleModeInEditor;
         if (editor && !bundleModeInEditor)
             ResourceLoaderConfig.RootPath = Path.Combine(Root, "editor").Replace('\\', '/');
-        ResourceLoaderDecoders.EnsureRegistered();
+        BundleDecoderSetup.RegisterDefaults();
     }
 
     public string Root { get; }
