@@ -142,6 +142,20 @@ public sealed class ZipUtilsTests : IDisposable
         Assert.False(File.Exists(Target + "odd.bin"));
     }
 
+    [Fact]
+    public void A_file_that_cannot_be_written_fails_the_archive_and_stops_there()
+    {
+        var archive = world.Root + "/blocked.zip";
+        ContentFixtures.WriteZip(archive, CompressionLevel.Fastest, ("blocked", Bytes("b")), ("later.txt", Bytes("l")));
+        Directory.CreateDirectory(Target + "blocked");
+
+        var outcome = Unzip(archive);
+
+        Assert.True(outcome.Failure);
+        Assert.Equal([0], outcome.Progress);
+        Assert.False(File.Exists(Target + "later.txt"));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
