@@ -6,7 +6,7 @@ public sealed class PlayerOptions
     /// <summary>The persistent data folder (--data).</summary>
     public string? DataFolder { get; private set; }
 
-    /// <summary>The shipped content folder (--content).</summary>
+    /// <summary>The shipped content (--content): a build output holding StreamingAssets/ and InternalRes/, or a streaming assets folder.</summary>
     public string? ContentFolder { get; private set; }
 
     /// <summary>Editor mode (--editor): the content source tree is read directly.</summary>

@@ -48,7 +48,7 @@ public static class Program
 
     private static int Run(PlayerOptions options, string playerFolder, string dataFolder)
     {
-        var streaming = options.ContentFolder ?? Path.Combine(playerFolder, "StreamingAssets");
+        var (streaming, internalRes) = ContentFolders(options, playerFolder);
         Application.Initialize(new ApplicationSettings
         {
             Platform = RuntimePlatform.Android,
@@ -71,7 +71,7 @@ public static class Program
         GraphicsModule.Install();
         BundleDecoderSetup.RegisterDefaults();
         HostModule.Install();
-        var scenes = new InternalResSource(Path.Combine(playerFolder, "InternalRes"));
+        var scenes = new InternalResSource(internalRes);
         SceneManager.AddSource(scenes);
         // The start-up scene replaces the placeholder once it is shipped.
         var start = scenes.Has("Launcher") ? "InternalRes/Launcher" : "InternalRes/Placeholder";
@@ -107,9 +107,24 @@ public static class Program
             GameWindow.EndFrame();
             if (lastFrame) break;
             if (GameWindow.CloseRequested) Application.Quit();
-            if (options.Headless && options.Frames is null) PaceHeadless(clock, now, fps);
+            // Without a window nothing waits for the display, and the scripts' copies and downloads run in real time.
+            if (options.Headless) PaceHeadless(clock, now, fps);
         }
         return Application.exitCode;
+    }
+
+    /// <summary>
+    /// The shipped content and the built-in scenes: next to the player, or from --content, which names either a
+    /// build output (holding StreamingAssets/ and InternalRes/) or a streaming assets folder itself.
+    /// </summary>
+    private static (string Streaming, string InternalRes) ContentFolders(PlayerOptions options, string playerFolder)
+    {
+        var own = Path.Combine(playerFolder, "InternalRes");
+        if (options.ContentFolder is not { } content) return (Path.Combine(playerFolder, "StreamingAssets"), own);
+        var streaming = Path.Combine(content, "StreamingAssets");
+        if (!Directory.Exists(streaming)) return (content, own);
+        var internalRes = Path.Combine(content, "InternalRes");
+        return (streaming, Directory.Exists(internalRes) ? internalRes : own);
     }
 
     private static void PaceHeadless(Stopwatch clock, TimeSpan frameStart, int fps)
