@@ -47,6 +47,66 @@ public sealed class RoutineTests : EngineTest
         Assert.True(co.isDone);
     }
 
+    public enum Ending
+    {
+        StopCoroutine,
+        StopAll,
+        ObjectDestroyed,
+        StopsItself,
+    }
+
+    [Theory]
+    [InlineData(Ending.StopCoroutine)]
+    [InlineData(Ending.StopAll)]
+    [InlineData(Ending.ObjectDestroyed)]
+    [InlineData(Ending.StopsItself)]
+    public void A_routine_that_ends_early_runs_its_finally_blocks_innermost_first(Ending ending)
+    {
+        var released = new List<string>();
+        var host = NewHost();
+        Coroutine? co = null;
+        IEnumerator Inner()
+        {
+            try
+            {
+                yield return null;
+                yield return null;
+                if (ending == Ending.StopsItself) host.StopCoroutine(co);
+                yield return null;
+                released.Add("never");
+            }
+            finally
+            {
+                released.Add("inner");
+            }
+        }
+        IEnumerator Outer()
+        {
+            try
+            {
+                yield return Inner();
+            }
+            finally
+            {
+                released.Add("outer");
+            }
+        }
+
+        co = host.StartCoroutine(Outer());
+        Frames(1);
+        Assert.Empty(released);
+        switch (ending)
+        {
+            case Ending.StopCoroutine: host.StopCoroutine(co); break;
+            case Ending.StopAll: host.StopAllCoroutines(); break;
+            case Ending.ObjectDestroyed: Object.DestroyImmediate(host.gameObject); break;
+        }
+        Frames(2);
+
+        Assert.Equal(["inner", "outer"], released);
+        Assert.True(co.isDone);
+    }
+
     [Fact]
     public void Time_scale_zero_freezes_scaled_waits_but_not_real_time_waits()
     {

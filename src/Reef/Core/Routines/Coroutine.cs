@@ -17,6 +17,7 @@ public sealed class Coroutine : YieldInstruction
     internal object? target;
     internal int lastStepFrame;
     internal bool done;
+    internal bool stepping;
 
     internal Coroutine(Behaviour? owner, IEnumerator root)
     {
@@ -34,8 +35,27 @@ public sealed class Coroutine : YieldInstruction
     {
         if (done) return;
         done = true;
-        stack.Clear();
+        // An enumerator cannot be disposed from inside its own step; the scheduler disposes it as the step returns.
+        if (!stepping) DisposeStack();
         target = null;
         owner?.routines?.Remove(this);
+    }
+
+    /// <summary>Disposes the enumerators left on the stack, innermost first, so their finally blocks release what they hold.</summary>
+    internal void DisposeStack()
+    {
+        for (var i = stack.Count - 1; i >= 0; i--)
+        {
+            if (stack[i] is not IDisposable disposable) continue;
+            try
+            {
+                disposable.Dispose();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+        stack.Clear();
     }
 }

@@ -108,6 +108,7 @@ internal static class RoutineScheduler
         {
             var top = co.stack[^1];
             bool moved;
+            co.stepping = true;
             try
             {
                 moved = top.MoveNext();
@@ -115,10 +116,17 @@ internal static class RoutineScheduler
             catch (Exception e)
             {
                 Debug.LogException(e);
+                co.stepping = false;
                 co.Finish();
                 return;
             }
-            if (co.done) return;
+            co.stepping = false;
+            if (co.done)
+            {
+                // Stopped from inside its own step.
+                co.DisposeStack();
+                return;
+            }
             if (!moved)
             {
                 co.stack.RemoveAt(co.stack.Count - 1);
