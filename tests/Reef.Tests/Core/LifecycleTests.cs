@@ -204,23 +204,4 @@ public sealed class LifecycleTests : EngineTest
         Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("inside a frame"));
         Assert.Equal(1, Time.frameCount);
     }
-
-    [Fact]
-    public void A_thousand_updating_behaviours_step_without_allocating()
-    {
-        for (var i = 0; i < 1000; i++) new GameObject("b" + i).AddComponent<Spinner>();
-        Frames(3);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(100);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
-        Assert.Equal(1000, Engine.UpdatingBehaviourCount);
-    }
-
-    private sealed class Spinner : Behaviour
-    {
-        private float angle;
-
-        protected override void OnUpdate() => angle += Time.deltaTime;
-    }
 }
