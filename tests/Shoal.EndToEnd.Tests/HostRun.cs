@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Reef.Assets;
 using Reef.Core;
 using Reef.Graphics;
-using Reef.Tweening;
 
 namespace Shoal.EndToEnd.Tests;
 
@@ -14,24 +13,7 @@ internal static class HostRun
 {
     public const float Dt = 1f / 32f;
 
-    public static void Reset()
-    {
-        Launcher.Instance?.DisposeMachinesForTests();
-        LuaEnvUtil.Clear();
-        Engine.Reset();
-        Launcher.ResetStatics();
-        ApplicationHelper.ResetQueue();
-        EnvHelper.Reset();
-        Timer.ResetForTests();
-        TweenSettings.Reset();
-        EncryptConfig.Reset();
-        ResourceLoaderConfig.Reset();
-        ResourceLoader.ResetForTests();
-        ResourceLoader_Lite.ResetForTests();
-        AssetManager.AssetBundleLoader.ResetForTests();
-        ResourceUpdateManager.Destroy();
-        LuaEnvUtil.ResetForTests();
-    }
+    public static void Reset() => HostState.Reset();
 
     /// <summary>Presents the phone platform over <paramref name="build"/>'s folders and loads the start-up scene.</summary>
     public static void Start(string build, string dataFolder, params string[] arguments)

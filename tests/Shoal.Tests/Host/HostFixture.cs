@@ -1,6 +1,5 @@
 using Reef.Assets;
 using Reef.Core;
-using Reef.Tweening;
 using Reef.UI;
 
 namespace Shoal.Tests.Host;
@@ -35,15 +34,8 @@ internal sealed class HostFixture : IDisposable
 
     public static void ResetAll()
     {
-        Engine.Reset();
-        Launcher.ResetStatics();
-        ApplicationHelper.ResetQueue();
-        EnvHelper.Reset();
-        Timer.ResetForTests();
-        TweenSettings.Reset();
-        EncryptConfig.Reset();
+        HostState.Reset();
         EncryptConfig.Configure(ContentKeys.Default);
-        ResourceLoaderConfig.Reset();
     }
 
     /// <summary>A start-up object carrying a launcher with <paramref name="script"/> enciphered as the build does it.</summary>
@@ -87,7 +79,6 @@ internal sealed class HostFixture : IDisposable
 
     public void Dispose()
     {
-        Launcher.Instance?.DisposeMachinesForTests();
         ResetAll();
     }
 }
