@@ -183,8 +183,7 @@ public class Launcher : Behaviour
         scriptEnv?.Dispose();
         scriptEnv = EntryChunk.NewEnvironment(vm);
         vm.DoString("require 'updater.script.main'", "main", scriptEnv);
-        using var main = scriptEnv.Get<LuaFunction>("main");
-        main?.Call(Application.isEditor ? EnableUpdate : true);
+        CallMain(scriptEnv, Application.isEditor ? EnableUpdate : true);
     }
 
     private void StartGameStage(string param)
@@ -195,8 +194,21 @@ public class Launcher : Behaviour
         var vm = LuaEnvUtil.LuaEnv!;
         using var env = EntryChunk.NewEnvironment(vm);
         vm.DoString("require 'brelk.main'", "main", env);
-        using var main = env.Get<LuaFunction>("main");
-        main?.Call(param);
+        CallMain(env, param);
+    }
+
+    /// <summary>Calls the entry chunk's <c>main</c> when it is a function; any other value is left alone, unlogged.</summary>
+    private static void CallMain<T>(LuaTable env, T argument)
+    {
+        var main = env.Get<object>("main");
+        try
+        {
+            if (main is LuaFunction function) function.Call(argument);
+        }
+        finally
+        {
+            (main as IDisposable)?.Dispose();
+        }
     }
 
     private static void ShowSplash()
