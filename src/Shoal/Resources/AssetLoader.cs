@@ -93,7 +93,7 @@ public abstract class AssetLoader
             return Missing(assetPath, finishAction);
         var counter = IncreaseCounter(assetPath, entity.AssetBundleName);
         var handle = LoadAsyncClassify(entity, type, finishAction);
-        counter.HoldLater(handle is null ? null : () => handle.ReferenceGeneration);
+        counter.HoldLater(handle, handle is null ? null : () => handle.ReferenceGeneration, handle is null ? null : () => !handle.finish);
         counter.async = handle;
         return handle;
     }
@@ -107,7 +107,7 @@ public abstract class AssetLoader
             return Missing(assetPath, finishAction);
         var counter = IncreaseCounter(assetPath, entity.AssetBundleName);
         var handle = LoadAsyncClassify(entity, finishAction);
-        counter.HoldLater(handle is null ? null : () => handle.ReferenceGeneration);
+        counter.HoldLater(handle, handle is null ? null : () => handle.ReferenceGeneration, handle is null ? null : () => !handle.finish);
         counter.async = handle;
         return handle;
     }
@@ -124,11 +124,14 @@ public abstract class AssetLoader
             Debug.LogWarning("asset 未缓存?!" + key);
             return;
         }
+        // The cancelled load, when it has not reached its bundle yet, never will: the load given back is that one,
+        // not an older one still on its way, whose reference would otherwise never be returned.
+        var cancelled = counter.async is { } latest && counter.ForgetUntaken(latest);
         counter.async?.Reset();
         counter.counter--;
         if (counter.counter <= 0)
             m_allAssets.Remove(key);
-        var generation = counter.TakeOldest();
+        var generation = cancelled ? -1 : counter.TakeOldest();
         if (generation >= 0)
             UnloadAssetBundle(counter.bundleName, generation);
     }
@@ -195,8 +198,7 @@ public abstract class AssetLoader
     {
         // One entry per counted load, oldest first: the generation of the bundle reference it holds, or a source
         // that says so once an asynchronous load has taken its reference (-1 before that, and for none at all).
-        private readonly Queue<Func<int>?> holds = new();
-        private readonly Queue<int> syncGenerations = new();
+        private readonly List<HeldLoad> holds = [];
 
         internal AssetCounter(string bundleName, string path)
         {
@@ -216,22 +218,33 @@ public abstract class AssetLoader
         /// <summary>The handle of the latest asynchronous load, or null.</summary>
         public IEnumerator? async { get; internal set; }
 
-        internal void Hold(int generation)
-        {
-            holds.Enqueue(null);
-            syncGenerations.Enqueue(generation);
-        }
+        internal void Hold(int generation) => holds.Add(new HeldLoad(generation, null, null, null));
 
-        internal void HoldLater(Func<int>? source) => holds.Enqueue(source ?? NoReference);
+        internal void HoldLater(IEnumerator? handle, Func<int>? source, Func<bool>? pending) =>
+            holds.Add(new HeldLoad(-1, handle, source ?? NoReference, pending));
 
         // The generation of the oldest load's reference, or -1 when it holds none; the load is forgotten.
         internal int TakeOldest()
         {
-            if (!holds.TryDequeue(out var source))
+            if (holds.Count == 0)
                 return -1;
-            return source is null ? syncGenerations.Dequeue() : source();
+            var oldest = holds[0];
+            holds.RemoveAt(0);
+            return oldest.Source is null ? oldest.Generation : oldest.Source();
+        }
+
+        // Forgets the load of a still pending handle that has taken no bundle reference; false when there is none.
+        internal bool ForgetUntaken(IEnumerator handle)
+        {
+            var index = holds.FindIndex(h => ReferenceEquals(h.Handle, handle));
+            if (index < 0 || holds[index].Pending?.Invoke() != true || holds[index].Source!() >= 0)
+                return false;
+            holds.RemoveAt(index);
+            return true;
         }
 
         private static int NoReference() => -1;
+
+        private readonly record struct HeldLoad(int Generation, IEnumerator? Handle, Func<int>? Source, Func<bool>? Pending);
     }
 }

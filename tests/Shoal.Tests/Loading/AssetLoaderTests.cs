@@ -98,7 +98,13 @@ public sealed class AssetLoaderTests : IDisposable
         Assert.Equal(0, calls);
         Assert.True(handle.IsRelease);
         Assert.Equal(1, loader.Counters["ui/icon.png"].counter);
-        // The synchronous load's reference went back; the cancelled one never took one.
+        // The unload was the cancelled load's, which never took a reference: the synchronous load keeps its own,
+        // so the object it handed out stays alive, and gives it back with the next unload.
+        Assert.Equal(1, LoadingWorld.Count("ui.bundle"));
+
+        loader.UnloadAsset("ui/icon.png");
+
+        Assert.Empty(loader.Counters);
         Assert.Empty(Cache.GetLoadedAssetBundles());
     }
 
@@ -117,6 +123,26 @@ public sealed class AssetLoaderTests : IDisposable
         Assert.True(handle.IsRelease);
         Assert.Equal(1, LoadingWorld.Count("ui.bundle"));
         Assert.Empty(loader.Counters);
+    }
+
+    [Fact]
+    public void Unloads_of_two_pending_async_loads_of_one_path_give_back_every_reference_that_was_taken()
+    {
+        var first = loader.LoadAssetAsync<TextAsset>("ui/icon.png", null)!;
+        var second = loader.LoadAssetAsync<TextAsset>("ui/icon.png", null)!;
+
+        // The unload cancels the latest load, so the reference that is not taken is that one's.
+        loader.UnloadAsset("ui/icon.png");
+        for (var i = 0; i < 3; i++)
+            Cache.Update();
+        Assert.True(second.IsRelease);
+        Assert.NotNull(first.asset);
+        Assert.Equal(1, LoadingWorld.Count("ui.bundle"));
+
+        loader.UnloadAsset("ui/icon.png");
+
+        Assert.Empty(loader.Counters);
+        Assert.Empty(Cache.GetLoadedAssetBundles());
     }
 
     [Fact]
