@@ -181,9 +181,9 @@ public class Launcher : Behaviour
         var vm = luaEnv ?? throw new InvalidOperationException("the launcher machine is gone");
         ResourceLoader_Lite.Init(vm);
         scriptEnv?.Dispose();
-        scriptEnv = EntryChunk.NewEnvironment(vm);
-        vm.DoString("require 'updater.script.main'", "main", scriptEnv);
-        CallMain(scriptEnv, Application.isEditor ? EnableUpdate : true);
+        var env = scriptEnv = EntryChunk.NewEnvironment(vm);
+        vm.DoString("require 'updater.script.main'", "main", env);
+        CallMain(env, Application.isEditor ? EnableUpdate : true);
     }
 
     private void StartGameStage(string param)
@@ -200,6 +200,8 @@ public class Launcher : Behaviour
     /// <summary>Calls the entry chunk's <c>main</c> when it is a function; any other value is left alone, unlogged.</summary>
     private static void CallMain<T>(LuaTable env, T argument)
     {
+        // A chunk that called Restart has had its machine disposed as it returned: there is no main left to call.
+        if (env.Machine.IsDisposed) return;
         var main = env.Get<object>("main");
         try
         {

@@ -1,4 +1,5 @@
 using Reef.Core;
+using Reef.Lua;
 
 namespace Shoal.Tests.Host;
 
@@ -6,6 +7,40 @@ namespace Shoal.Tests.Host;
 [Collection(EngineCollection.Name)]
 public sealed class StageHandOverTests
 {
+    private static int Launches(LogCapture log) => log.Messages(LogLevel.Info).Count(m => m == "launch ran");
+
+    public static TheoryData<string, string> RestartsFromTheUpdater => new()
+    {
+        // where the updater calls Restart: from its main, or from the module's own body while it is required
+        { "_G.main = function() Launcher.Instance:Restart() end", "main" },
+        { "Launcher.Instance:Restart()", "body" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RestartsFromTheUpdater))]
+    public void A_restart_from_inside_the_launcher_machine_finishes_when_the_call_returns(string updater, string where)
+    {
+        using var host = new HostFixture();
+        using var log = new LogCapture();
+        var launcher = HostFixture.StartupObject($$"""
+            Debug.Log('launch ran')
+            if EnvHelper.GameID == nil then
+              EnvHelper.GameID = 'restarted once'
+              package.preload['updater.script.main'] = function() {{updater}} end
+              Launcher.Instance:InitFinished()
+            end
+            """);
+        HostFixture.Frames(1);
+        var first = launcher.LuaEnv!;
+        HostFixture.Frames(6);
+
+        Assert.True(first.IsDisposed, where);
+        Assert.NotNull(launcher.LuaEnv);
+        Assert.False(launcher.LuaEnv!.IsDisposed);
+        Assert.Equal(2, Launches(log));
+        Assert.Empty(log.Messages(LogLevel.Warning));
+    }
+
     [Theory]
     [InlineData("_G.main = 42")]
     [InlineData("_G.main = {}")]
