@@ -168,6 +168,10 @@ public class Launcher : Behaviour
     /// <summary>Creates the launcher machine and runs the deciphered launch script in a fresh environment.</summary>
     private void InternalStart()
     {
+        // Two restarts before the first scheduled start runs schedule two starts: the later one replaces the
+        // machine the earlier one made, which would otherwise be left open.
+        scriptEnv?.Dispose();
+        luaEnv?.Dispose();
         luaEnv = LuaMachines.Create();
         scriptEnv = EntryChunk.NewEnvironment(luaEnv);
         var bytes = StartupScript?.bytes ?? throw new InvalidOperationException("the start-up object has no launch script");

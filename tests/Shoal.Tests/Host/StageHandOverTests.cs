@@ -1,5 +1,4 @@
 using Reef.Core;
-using Reef.Lua;
 
 namespace Shoal.Tests.Host;
 
@@ -58,5 +57,29 @@ public sealed class StageHandOverTests
         Assert.Equal(true, launcher.LuaEnv!.DoString("return package.loaded['updater.script.main'] ~= nil")[0]);
         Assert.Empty(log.Messages(LogLevel.Warning));
         Assert.Empty(log.Messages(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void Two_restarts_in_one_frame_leave_one_launcher_machine()
+    {
+        using var host = new HostFixture();
+        using var log = new LogCapture();
+        SceneManager.SetActiveScene(SceneManager.CreateScene("Launcher"));
+        // Every launch leaves a handler behind; handlers into disposed machines do nothing, so the ones that
+        // still answer count the launcher machines left open.
+        var launcher = HostFixture.StartupObject("""
+            Debug.Log('launch ran')
+            LuaEnvUtil.RegisterCmd(function(c) Debug.Log('open ' .. c) end)
+            """);
+        HostFixture.Frames(1);
+
+        launcher.Restart();
+        launcher.Restart();
+        HostFixture.Frames(3);
+        LuaEnvUtil.CallCmd("machine");
+
+        Assert.Equal(3, Launches(log));
+        Assert.Single(log.Messages(LogLevel.Info), m => m == "open machine");
+        Assert.Empty(log.Messages(LogLevel.Error));
     }
 }
