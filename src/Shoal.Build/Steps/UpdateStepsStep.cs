@@ -7,8 +7,9 @@ namespace Shoal.Build.Steps;
 /// to this one. A module gets steps when its version rose; the last step carries every file added or changed
 /// since the previous build and the module's complete file list, from which the player deletes what is gone.
 /// Steps in between that the server folder lacks carry the list alone, so a player at the previous version finds
-/// every step it asks for. A module whose files changed but whose version did not fails the build: players would
-/// never fetch the change.
+/// every step it asks for. A new major is different: a player of any older version, however far behind, steps to
+/// (major, 0) at once, so that step carries the whole module. A module whose files changed but whose version did
+/// not fails the build: players would never fetch the change.
 /// </summary>
 public sealed class UpdateStepsStep : IBuildStep
 {
@@ -52,19 +53,28 @@ public sealed class UpdateStepsStep : IBuildStep
 
             var steps = now.Version.StepsFrom(beforeVersion);
             var listFile = context.ShippedPath(now.OwnPath);
+            var newMajor = now.Version.Major > beforeVersion.Major;
             foreach (var step in steps.Take(steps.Count - 1))
             {
                 var name = step.StepName(module.Name);
                 if (File.Exists(Path.Combine(server, name + StepArchive.ArchiveExtension)) && File.Exists(Path.Combine(server, name + StepArchive.DescriptorExtension)))
                     continue;
-                Record(context, StepArchive.Write(server, name, new Dictionary<string, string> { [FileList.FileName] = listFile }));
+                var files = newMajor && step.Minor == 0 ? now.Files.Keys : [];
+                Record(context, StepArchive.Write(server, name, Entries(context, module.Name, files, listFile)));
             }
 
-            var entries = changed.ToDictionary(p => p[(module.Name.Length + 1)..], p => context.ShippedPath(p), StringComparer.Ordinal);
-            entries[FileList.FileName] = listFile;
-            var last = steps[^1].StepName(module.Name);
-            Record(context, StepArchive.Write(server, last, entries));
+            var last = steps[^1];
+            Record(context, StepArchive.Write(server, last.StepName(module.Name),
+                Entries(context, module.Name, newMajor && last.Minor == 0 ? now.Files.Keys : changed, listFile)));
         }
+    }
+
+    // Entry path (relative to the module folder) -> shipped file, the module's list among them.
+    private static Dictionary<string, string> Entries(BuildContext context, string module, IEnumerable<string> paths, string listFile)
+    {
+        var entries = paths.ToDictionary(p => p[(module.Length + 1)..], p => context.ShippedPath(p), StringComparer.Ordinal);
+        entries[FileList.FileName] = listFile;
+        return entries;
     }
 
     private static void Record(BuildContext context, (string Archive, string Descriptor) written)

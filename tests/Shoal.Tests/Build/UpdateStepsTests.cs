@@ -160,6 +160,27 @@ public sealed class UpdateStepsTests : IDisposable
     }
 
     [Fact]
+    public void A_new_major_starts_with_a_step_that_carries_the_whole_module_since_players_of_every_older_version_land_on_it()
+    {
+        content.Build("v1");
+        content.Write("game/config.txt", "speed = 4\n");
+        SetGameVersion("1.1");
+        content.Build("v2", previous: "v1", server: "srv");
+        ChangeGame();
+        SetGameVersion("2.1");
+
+        content.Build("v3", previous: "v2", server: "srv");
+
+        // A player at 1.0 asks for 2_0 and 2_1 only: between them they must bring the change made in 1.1 too.
+        var v3 = new ShippedFolder(content.Temp("v3"));
+        var first = Entries(Server("game_2_0.zip"));
+        Assert.Equal(Tree(v3.PathOf("game")).Keys.Order(StringComparer.Ordinal), first.Keys.Order(StringComparer.Ordinal));
+        foreach (var (entry, bytes) in first)
+            Assert.Equal(v3.Bytes("game/" + entry), bytes);
+        Assert.Equal(["filelist.txt", "main.luac.bytes", "new/extra.luac.bytes"], Entries(Server("game_2_1.zip")).Keys.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void Without_a_previous_build_every_module_steps_up_from_nothing_with_all_its_files()
     {
         content.Build("v1", server: "srv");
