@@ -15,7 +15,8 @@ public sealed class AssetBundle : Object
     private static readonly Dictionary<string, AssetBundle> Loaded = new(StringComparer.Ordinal);
 
     private readonly BundleFile file;
-    private readonly Dictionary<string, BundleEntry> byShortName = new(StringComparer.Ordinal);
+    // Entries by the name without folders and extension, in stored order: several entries may share one.
+    private readonly Dictionary<string, List<BundleEntry>> byShortName = new(StringComparer.Ordinal);
     private readonly Object?[] decoded;
     private readonly bool[] decoding;
     private bool unloaded;
@@ -26,7 +27,11 @@ public sealed class AssetBundle : Object
         name = file.BundleName;
         decoded = new Object?[file.Entries.Count];
         decoding = new bool[file.Entries.Count];
-        foreach (var entry in file.Entries) byShortName.TryAdd(entry.ShortName, entry);
+        foreach (var entry in file.Entries)
+        {
+            if (!byShortName.TryGetValue(entry.ShortName, out var list)) byShortName.Add(entry.ShortName, list = []);
+            list.Add(entry);
+        }
     }
 
     /// <summary>The name the bundle was written under and is registered by.</summary>
@@ -132,13 +137,25 @@ public sealed class AssetBundle : Object
     /// <summary>The object of that name as any engine object, or null.</summary>
     public Object? LoadAsset(string name) => LoadAsset(name, typeof(Object));
 
-    /// <summary>The object of that name when its decoded type is type or derives from it; otherwise null.</summary>
+    /// <summary>
+    /// The object of that name when its decoded type is type or derives from it; otherwise null. A name without
+    /// folders and extension gives the first entry of that name whose object is of the type.
+    /// </summary>
     public Object? LoadAsset(string name, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (!CheckLoaded("LoadAsset " + name)) return null;
-        var entry = name is null ? null : Find(name);
-        return entry is null ? null : LoadMatching(entry, type, byName: true);
+        if (name is null) return null;
+        var entry = file.Find(name);
+        if (entry is not null) return LoadMatching(entry, type, byName: true);
+        if (!byShortName.TryGetValue(name, out var sharing)) return null;
+        foreach (var candidate in sharing)
+        {
+            // Among several entries of one name, one without a decoder is not what was asked for.
+            var obj = LoadMatching(candidate, type, byName: sharing.Count == 1);
+            if (obj is not null) return obj;
+        }
+        return null;
     }
 
     /// <summary>The object of that name as a T, or null.</summary>
@@ -222,7 +239,7 @@ public sealed class AssetBundle : Object
         BundleDecoders.ResetToBuiltIns();
     }
 
-    private BundleEntry? Find(string name) => file.Find(name) ?? byShortName.GetValueOrDefault(name);
+    private BundleEntry? Find(string name) => file.Find(name) ?? (byShortName.TryGetValue(name, out var sharing) ? sharing[0] : null);
 
     private bool CheckLoaded(string what)
     {

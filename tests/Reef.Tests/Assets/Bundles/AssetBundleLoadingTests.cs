@@ -91,6 +91,33 @@ public sealed class AssetBundleLoadingTests : IDisposable
         Assert.Empty(bundle.LoadAllAssets(typeof(Tank)));
     }
 
+    public static TheoryData<Type, string?> ShortNameMatches => new()
+    {
+        { typeof(TextAsset), "Assets/Res/Notes/carp.txt" },
+        { typeof(Fish), "Assets/Res/Fish/carp.fish" },
+        { typeof(GoldFish), "Assets/Res/Gold/carp.fish" },
+        { typeof(Object), "Assets/Res/Notes/carp.txt" }, // any type: the first entry of that name
+        { typeof(Tank), null },
+    };
+
+    // A texture and the sprite cut from it often share a short name; asking by that name for one type must not
+    // stop at the first entry of the name when that one is of another type.
+    [Theory]
+    [MemberData(nameof(ShortNameMatches))]
+    public void AShortNameFindsTheFirstEntryOfThatNameWhoseObjectIsOfTheAskedType(Type type, string? expected)
+    {
+        var bundle = Load(new BundleWriter("shared.ab")
+            .AddText("Assets/Res/Notes/carp.txt", "not a fish")
+            .Add("Assets/Res/Fish/carp.fish", FishTag, Utf8("grey"))
+            .Add("Assets/Res/Gold/carp.fish", GoldFishTag, Utf8("gold")));
+        using var cap = new LogCapture();
+
+        var obj = bundle.LoadAsset("carp", type);
+
+        Assert.Equal(expected, obj is null ? null : bundle.entries.Single(e => ReferenceEquals(bundle.LoadAsset(e.Name), obj)).Name);
+        Assert.Empty(cap.Messages(LogLevel.Warning));
+    }
+
     [Fact]
     public void DecodedObjectsAreCachedPerEntry()
     {
