@@ -29,18 +29,7 @@ public sealed class BundleAssetResolver : IAssetResolver
         if (string.IsNullOrEmpty(name)) return null;
         var index = FindReference(name);
         if (index >= 0) return context.LoadReference(index, type);
-        var own = context.Bundle;
-        var found = own.LoadAsset(name, type);
-        if (found is not null) return found;
-        // The bundle's short-name look-up stops at the first entry of that name, which may be of another type
-        // (a texture and the sprite cut from it often share one), so the other entries of that name get a turn.
-        foreach (var entry in own.entries)
-        {
-            if (!string.Equals(entry.ShortName, name, StringComparison.Ordinal) || entry.Name == name) continue;
-            found = own.LoadAsset(entry.Name, type);
-            if (found is not null) return found;
-        }
-        return null;
+        return context.Bundle.LoadAsset(name, type);
     }
 
     // Whole names first, so that a short name never shadows a reference given in full.

@@ -65,7 +65,7 @@ public sealed class BundleSceneSourceTests : EngineTest, IDisposable
         Assert.Equal(["Diver", "Rock"], active.GetRootGameObjects().Select(g => g.name));
         Assert.Equal(["Diver:diver:kelp"], FishDisplay.Created);
         var display = GameObject.Find("Diver")!.GetComponent<FishDisplay>()!;
-        // The bundle's own short-name look-up would stop at the texture of that name.
+        // The sprite, not the texture of the same short name.
         Assert.Same(scenes.LoadAsset<Sprite>("Assets/Res/Sprites/kelp.png"), display.sprite);
         Assert.Same(badges.LoadAsset<Sprite>("Assets/Res/Sprites/star.png"), display.badge);
     }
