@@ -83,7 +83,7 @@ public sealed unsafe class LuaRoutine : IEnumerator, IDisposable
             lua_pop(main, 1);
             lua_settop(_thread, 0);
             Release();
-            throw new LuaException(traced, vm.TakeException());
+            throw new LuaException(traced, vm.TakeException(traced));
         }
         finally
         {

@@ -36,6 +36,7 @@ public sealed unsafe class LuaVm : IDisposable
     private int _nextLoaderKey = 1;
     private int _liveRefs;
     private Exception? _lastException;
+    private string? _lastFailure;
     private LuaTable? _global;
 
     /// <summary>Creates a machine with the standard libraries and every exported type.</summary>
@@ -294,7 +295,11 @@ public sealed unsafe class LuaVm : IDisposable
     internal void Run(int top, int nargs, int nresults)
     {
         int status = lua_pcall(_l, nargs, nresults, top + 1);
-        if (status != StatusOk) throw new LuaException(ErrorText(_l, -1), TakeException());
+        if (status != StatusOk)
+        {
+            string text = ErrorText(_l, -1);
+            throw new LuaException(text, TakeException(text));
+        }
     }
 
     /// <summary>Ends a protected call: restores the stack, then carries out a deferred dispose at the outermost level.</summary>
@@ -333,12 +338,24 @@ public sealed unsafe class LuaVm : IDisposable
         Run(top, 3, 0);
     }
 
-    internal void NoteException(Exception ex) => _lastException = ex;
+    /// <summary>Remembers the exception behind a failure and the text the failure marker carries into Lua.</summary>
+    internal void NoteException(Exception ex, string failure)
+    {
+        _lastException = ex;
+        _lastFailure = failure;
+    }
 
-    internal Exception? TakeException()
+    /// <summary>
+    /// The C# exception behind a Lua error, when the error carries its text: scripts may catch a C# failure with
+    /// pcall and then fail on their own, and that later error is not the exception's.
+    /// </summary>
+    internal Exception? TakeException(string errorText)
     {
         var e = _lastException;
+        string? failure = _lastFailure;
         _lastException = null;
+        _lastFailure = null;
+        if (failure is null || !errorText.Contains(failure, StringComparison.Ordinal)) return null;
         return e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e;
     }
 

@@ -79,4 +79,15 @@ public class ErrorTests
         var ex = Assert.Throws<LuaException>(() => vm.DoString("return +", "broken"));
         Assert.Contains("[string \"broken\"]:1:", ex.Message);
     }
+
+    [Theory]
+    [InlineData("pcall(Calc.Throw, 'caught earlier') error('plain Lua failure')", false)]
+    [InlineData("local ok, e = pcall(Calc.Throw, 'raised again') error(e, 0)", true)]
+    public void OnlyTheCSharpExceptionBehindTheFailureIsItsInnerException(string chunk, bool fromCSharp)
+    {
+        using var vm = Exported.NewVm();
+        var ex = Assert.Throws<LuaException>(() => vm.DoString(chunk));
+        if (fromCSharp) Assert.IsType<InvalidOperationException>(ex.InnerException);
+        else Assert.Null(ex.InnerException);
+    }
 }

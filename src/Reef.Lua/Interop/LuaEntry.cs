@@ -33,8 +33,9 @@ internal static unsafe class LuaEntry
         {
             try
             {
-                vm?.NoteException(ex);
-                return Fail(l, Describe(callable?.Name, ex));
+                string message = Describe(callable?.Name, ex);
+                vm?.NoteException(ex, message);
+                return Fail(l, message);
             }
             catch (Exception)
             {
