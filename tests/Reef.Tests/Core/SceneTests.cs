@@ -125,4 +125,66 @@ public sealed class SceneTests : EngineTest
         Assert.Equal(2, Log.Messages(LogLevel.Error).Count(m => m.Contains("'Nowhere'")));
         Assert.Equal("Launcher", SceneManager.GetActiveScene().name);
     }
+    // Leaves debris behind when destroyed, as an effect spawned from a destroy step does.
+    private sealed class Spawner : Behaviour
+    {
+        public static readonly List<GameObject> Spawned = [];
+
+        protected override void OnDestroy()
+        {
+            var debris = new GameObject("debris");
+            Recorder.On(debris, "debris");
+            Spawned.Add(debris);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Objects_made_by_destroy_steps_while_a_scene_unloads_go_with_it(bool singleLoad)
+    {
+        Spawner.Spawned.Clear();
+        SceneManager.LoadScene("InternalRes/Launcher");
+        new GameObject("wreck").AddComponent<Spawner>();
+        SceneManager.LoadScene("InternalRes/Extra", LoadSceneMode.Additive);
+
+        if (singleLoad) SceneManager.LoadScene("InternalRes/Empty");
+        else SceneManager.UnloadSceneAsync("Launcher");
+        Frames(2);
+
+        var debris = Assert.Single(Spawner.Spawned);
+        Assert.True(debris.IsDestroyed);
+        Assert.Contains("debris.destroy", Recorder.Journal);
+        Assert.DoesNotContain("debris.update", Recorder.Journal);
+        Assert.Null(GameObject.Find("debris"));
+    }
+    // Debris that leaves more debris each time it is destroyed.
+    private sealed class EndlessSpawner : Behaviour
+    {
+        public static int Made;
+
+        protected override void OnDestroy()
+        {
+            Made++;
+            new GameObject("debris").AddComponent<EndlessSpawner>();
+        }
+
+        protected override void OnUpdate() => Recorder.Journal.Add("endless.update");
+    }
+
+    [Fact]
+    public void An_unload_whose_destroy_steps_never_stop_making_objects_ends_with_an_error()
+    {
+        EndlessSpawner.Made = 0;
+        SceneManager.LoadScene("InternalRes/Launcher");
+        new GameObject("wreck").AddComponent<EndlessSpawner>();
+
+        SceneManager.LoadScene("InternalRes/Empty");
+        Frames(2);
+
+        Assert.InRange(EndlessSpawner.Made, 1, 64);
+        Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("kept making objects"));
+        Assert.DoesNotContain("endless.update", Recorder.Journal);
+        Assert.Null(GameObject.Find("debris"));
+    }
 }

@@ -18,6 +18,8 @@ public static class SceneManager
     private static readonly List<ISceneSource> Sources = [];
     private static readonly List<SceneLoadOperation> PendingLoads = [];
     private static readonly List<SceneUnloadOperation> PendingUnloads = [];
+    private const int MaxUnloadPasses = 8;
+
     private static SceneData? active;
     private static SceneData? keepAlive;
     private static SceneData? creationTarget;
@@ -347,6 +349,21 @@ public static class SceneManager
         for (var i = 0; i < children.Count; i++) Walk(children[i].gameObject, deliver);
     }
 
+    // The last resort of an unload: the tree leaves the frame without call-ins and reads as destroyed.
+    private static void Abandon(GameObject go)
+    {
+        foreach (var c in go.components)
+        {
+            if (c is not Behaviour b) continue;
+            BehaviourSets.Unregister(b);
+            b.isLive = false;
+            b.StopAllCoroutines();
+            InvokeScheduler.Cancel(b, null);
+        }
+        foreach (var child in go.transformRef.children) Abandon(child.gameObject);
+        ForgetTree(go);
+    }
+
     private static void ForgetTree(GameObject go)
     {
         go.MarkDestroyedSilently();
@@ -446,10 +463,21 @@ public static class SceneManager
 
     private static void Unload(SceneData data)
     {
-        var roots = data.roots.ToArray();
-        foreach (var root in roots)
+        // Destroy steps may make new objects in this scene (it can still be the active one); they go with it. The
+        // passes are bounded so that objects that keep making more cannot hold the frame forever.
+        for (var pass = 0; data.roots.Count > 0; pass++)
         {
-            if (!root.destroyed) root.DestroyNow();
+            if (pass == MaxUnloadPasses)
+            {
+                Debug.LogError("Scene '" + data.name + "': destroy steps kept making objects while it unloaded; " +
+                               data.roots.Count + " left behind.");
+                foreach (var root in data.roots) Abandon(root);
+                break;
+            }
+            foreach (var root in data.roots.ToArray())
+            {
+                if (!root.destroyed) root.DestroyNow();
+            }
         }
         data.roots.Clear();
         data.loaded = false;
