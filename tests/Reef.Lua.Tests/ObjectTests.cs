@@ -61,4 +61,25 @@ public class ObjectTests
         Assert.Equal(false, r[0]);
         Assert.Equal(false, r[1]);
     }
+
+    [Fact]
+    public void AUserdataFinalizedBeforeItsHolderNeverStandsForAnotherObject()
+    {
+        using var vm = Exported.NewVm();
+        // The fish's userdata gets its finalizer after the holder does, so it is finalized first; the holder's
+        // finalizer still sees it, and makes a new object that would take the slot it gave back.
+        var r = vm.DoString("""
+            local holder = setmetatable({}, { __gc = function(h)
+              local other = Fish('other', 2)
+              seenNull = isnull(h.fish)
+              local ok, name = pcall(function() return h.fish.Name end)
+              seenName = ok and name or 'released'
+            end })
+            holder.fish = Fish('first', 1)
+            holder = nil
+            collectgarbage() collectgarbage()
+            return seenNull, seenName
+            """);
+        Assert.Equal(new object?[] { true, "released" }, r);
+    }
 }

@@ -25,6 +25,9 @@ internal static unsafe class BuiltinCallables
             var box = (ObjectBox*)lua_touserdata(l, 1);
             if (box->Magic != ObjectBox.Tag) return 0;
             vm.ReleaseSlot(l, 1, box->Slot);
+            // Finalized userdata can still be reached from other objects finalized in the same cycle; once its slot
+            // is given back it must read as released, never as whatever object takes the slot next.
+            box->Slot = 0;
             return 0;
         }
     }
