@@ -88,6 +88,26 @@ public sealed class LuaEnvUtilTests : IDisposable
     }
 
     [Fact]
+    public void Clear_called_from_the_game_machine_disposes_it_as_the_call_returns()
+    {
+        using var log = new LogCapture();
+        LuaEnvUtil.Init();
+        var vm = LuaEnvUtil.LuaEnv!;
+        vm.DoString("LuaEnvUtil.RegisterCmd(function(c) Debug.Log('handled ' .. c) end)");
+
+        var after = vm.DoString("LuaEnvUtil.Clear() return LuaEnvUtil.LuaEnv == nil, Application.isEditor ~= nil");
+        Assert.Equal(new object?[] { true, true }, after);
+        Assert.True(vm.IsDisposed);
+        Assert.Equal(0, vm.LoaderCount);
+
+        // The command hook survives the machine; its Lua handler now does nothing, with one warning.
+        LuaEnvUtil.CallCmd("late");
+        LuaEnvUtil.CallCmd("later");
+        Assert.DoesNotContain(log.Messages(LogLevel.Info), m => m.StartsWith("handled", StringComparison.Ordinal));
+        Assert.Single(log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
     public void Commands_reach_every_handler_in_order_until_one_fails()
     {
         var calls = new List<string>();
