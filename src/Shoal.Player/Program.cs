@@ -28,8 +28,19 @@ public static class Program
         }
         var playerFolder = AppContext.BaseDirectory;
         var dataFolder = options.DataFolder ?? DefaultDataFolder();
-        Directory.CreateDirectory(dataFolder);
-        using var logFile = new FileLogSink(Path.Combine(dataFolder, "player.log"));
+        FileLogSink logFile;
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            logFile = new FileLogSink(Path.Combine(dataFolder, "player.log"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing is logged anywhere yet, so the reason goes to the console and the player does not start.
+            Console.Error.WriteLine("shoal-player: the data folder " + dataFolder + " cannot be used: " + e.Message);
+            return 2;
+        }
+        using var ownedLogFile = logFile;
         Debug.AddSink(logFile);
         try
         {
