@@ -63,11 +63,18 @@ public sealed class LuaTable : LuaHandle
     {
         if (!CanUse("LuaTable.SetMetaTable")) return;
         IntPtr l = Machine.State;
-        Push(l);
-        if (metatable is null) lua_pushnil(l);
-        else Machine.PushHandle(l, metatable);
-        lua_setmetatable(l, -2);
-        lua_pop(l, 1);
+        int top = lua_gettop(l);
+        try
+        {
+            Push(l);
+            if (metatable is null) lua_pushnil(l);
+            else Machine.PushHandle(l, metatable);
+            lua_setmetatable(l, -2);
+        }
+        finally
+        {
+            lua_settop(l, top);
+        }
     }
 
     /// <summary>The table's metatable, or null.</summary>

@@ -119,6 +119,19 @@ public class MarshallingTests
     }
 
     [Fact]
+    public void AMetatableOfAnotherMachineIsRefusedAndLeavesTheStackAsItWas()
+    {
+        using var vm = Exported.NewVm();
+        using var other = Exported.NewVm();
+        using var t = vm.NewTable();
+        using var foreign = other.NewTable();
+        int top = Interop.LuaNative.lua_gettop(vm.State);
+        Assert.Throws<InvalidOperationException>(() => t.SetMetaTable(foreign));
+        Assert.Equal(top, Interop.LuaNative.lua_gettop(vm.State));
+        Assert.Null(t.GetMetaTable());
+    }
+
+    [Fact]
     public void ObjectsKeepTheirIdentityAcrossPushes()
     {
         using var vm = Exported.NewVm();
