@@ -83,13 +83,16 @@ public class Canvas : Behaviour, ICanvasDrawable
             rt.SetPositionAndRotation(new Vector3(width * 0.5f, height * 0.5f, 0f), Quaternion.identity);
             return;
         }
+        // The canvas covers the camera's viewport, not the whole target: the viewport is its screen, for the
+        // scale factor too, and the camera's visible height spans the viewport's pixels.
+        var viewport = camera.pixelRect;
+        s = ScaleFor(Math.Max(1, (int)MathF.Round(viewport.width)), Math.Max(1, (int)MathF.Round(viewport.height)));
+        scaleFactor = s;
         var distance = Mathf.Clamp(planeDistance, camera.nearClipPlane, camera.farClipPlane);
         var visibleHeight = camera.orthographic
             ? 2f * camera.orthographicSize
             : 2f * distance * MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad);
-        var unit = visibleHeight / (height / s);
-        var viewport = camera.pixelRect;
-        // The canvas covers the camera's viewport, not the whole target.
+        var unit = visibleHeight / (Math.Max(1f, viewport.height) / s);
         rt.sizeDelta = new Vector2(viewport.width / s, viewport.height / s);
         rt.localScale = new Vector3(unit, unit, unit);
         var cam = camera.transform;

@@ -1,5 +1,7 @@
+using Reef.Core;
 using Reef.Graphics;
 using Reef.Mathematics;
+using Reef.UI;
 
 namespace Reef.Tests.Graphics;
 
@@ -57,6 +59,42 @@ public sealed class CameraTests
         b.enabled = false;
         Assert.Null(Camera.main);
         Assert.Equal([a], Camera.allCameras);
+    }
+
+    public static TheoryData<bool, float, float, float, float> Viewports => new()
+    {
+        { true, 0f, 0f, 1f, 1f },
+        { true, 0f, 0f, 0.5f, 1f },
+        { true, 0.25f, 0.5f, 0.5f, 0.5f },
+        { false, 0f, 0f, 0.5f, 1f },
+        { false, 0.5f, 0.25f, 0.25f, 0.5f },
+    };
+
+    // A camera canvas spans its camera's viewport exactly, whatever part of the target the viewport takes.
+    [Theory]
+    [MemberData(nameof(Viewports))]
+    public void ACameraCanvasCoversTheCameraViewport(bool orthographic, float x, float y, float width, float height)
+    {
+        using var scope = new SceneScope();
+        var camera = MakeCamera(scope, orthographic);
+        camera.rect = new Rect(x, y, width, height);
+        var canvas = scope.Make("canvas", typeof(RectTransform)).AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        canvas.worldCamera = camera;
+        canvas.planeDistance = 5f;
+        canvas.referenceResolution = new Vector2(80f, 60f);
+
+        canvas.Layout(camera, 200, 100);
+
+        var corners = new Vector3[4];
+        ((RectTransform)canvas.transform).GetWorldCorners(corners);
+        var lowerLeft = camera.WorldToScreenPoint(corners[0]);
+        var upperRight = camera.WorldToScreenPoint(corners[2]);
+        var viewport = camera.pixelRect;
+        Assert.Equal(viewport.xMin, lowerLeft.x, 2);
+        Assert.Equal(viewport.yMin, lowerLeft.y, 2);
+        Assert.Equal(viewport.xMax, upperRight.x, 2);
+        Assert.Equal(viewport.yMax, upperRight.y, 2);
     }
 
     private static Camera MakeCamera(SceneScope scope, bool orthographic)
