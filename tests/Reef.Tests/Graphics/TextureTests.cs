@@ -71,4 +71,19 @@ public sealed class TextureTests
         Assert.Equal(new Vector4(1, 2, 3, 4), sprite.border);
         Assert.Equal(new Vector4(0.25f, 0f, 56f / 64f, 20f / 32f), sprite.UvRect);
     }
+    [Fact]
+    public void ACopiedTextureOwnsItsPixels()
+    {
+        var original = new Texture2D(2, 2) { name = "kelp" };
+        original.SetPixel(0, 0, Color.red);
+        original.Apply();
+
+        var copy = Reef.Core.Object.Instantiate(original);
+        copy.SetPixel(0, 0, Color.blue);
+        copy.Apply();
+
+        Assert.Equal("kelp(Clone)", copy.name);
+        Assert.Equal(new Color32(0, 0, 255, 255), copy.GetPixel32(0, 0));
+        Assert.Equal(new Color32(255, 0, 0, 255), original.GetPixel32(0, 0));
+    }
 }

@@ -39,4 +39,12 @@ public abstract class Texture : Object
 
     /// <summary>The device's state for this texture (GL name, uploaded versions); null until first drawn.</summary>
     internal object? GpuState { get; set; }
+
+    /// <summary>A copy with the same settings and no GPU objects of its own yet; they are made on its first draw.</summary>
+    protected override Object CreateCopy()
+    {
+        var copy = (Texture)base.CreateCopy();
+        copy.GpuState = null;
+        return copy;
+    }
 }

@@ -29,6 +29,14 @@ public sealed class Texture2D : Texture
     /// <inheritdoc />
     public override int width => w;
 
+    /// <summary>A copy with pixels of its own, so that changing one texture leaves the other as it was.</summary>
+    protected override Core.Object CreateCopy()
+    {
+        var copy = (Texture2D)base.CreateCopy();
+        copy.pixels = (byte[])pixels.Clone();
+        return copy;
+    }
+
     /// <inheritdoc />
     public override int height => h;
 
