@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Reef.Assets;
 using Reef.Core;
 using Reef.Mathematics;
@@ -19,6 +20,8 @@ public sealed unsafe partial class GLDevice : IDisposable
     private readonly Dictionary<int, RenderTexture> temporaries = [];
     private readonly Dictionary<ShaderPass, GpuProgram?> programs = new(ReferenceEqualityComparer.Instance);
     private readonly List<GpuTexture> owned = [];
+    // GL objects of textures destroyed on another thread, freed on the device's thread at its next work.
+    private readonly ConcurrentQueue<GpuTexture> released = new();
     private readonly QuadVertex[] vertices = new QuadVertex[MaxQuads * 4];
     private readonly Material blitMaterial;
     private readonly Material spriteMaterial;
@@ -77,6 +80,7 @@ public sealed unsafe partial class GLDevice : IDisposable
         var gl = GL.GetApi(GLLoader.Resolve);
         var device = new GLDevice(gl);
         Current = device;
+        Texture.GpuRelease = static texture => Current?.ReleaseDestroyed(texture);
         return device;
     }
 
@@ -90,6 +94,7 @@ public sealed unsafe partial class GLDevice : IDisposable
         GameWindow.FlushRaylibBatch();
         savedState = GLStateScope.Capture(Gl);
         inFrameWork = true;
+        DrainReleased();
     }
 
     /// <summary>Flushes pending quads and restores the state saved by <see cref="BeginFrameWork"/>.</summary>
@@ -240,16 +245,9 @@ public sealed unsafe partial class GLDevice : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (var gpu in owned)
-        {
-            Gl.DeleteTexture(gpu.Id);
-            if (gpu is GpuTarget t)
-            {
-                Gl.DeleteFramebuffer(t.Framebuffer);
-                if (t.DepthBuffer != 0) Gl.DeleteRenderbuffer(t.DepthBuffer);
-            }
-        }
+        foreach (var gpu in owned) Delete(gpu);
         owned.Clear();
+        released.Clear();
         foreach (var program in programs.Values)
         {
             if (program is not null) Gl.DeleteProgram(program.Id);
@@ -260,6 +258,38 @@ public sealed unsafe partial class GLDevice : IDisposable
         Gl.DeleteBuffer(quadVbo);
         Gl.DeleteBuffer(quadEbo);
         if (ReferenceEquals(Current, this)) Current = null;
+    }
+
+    // A destroyed texture gives its GL objects back: at once on the device's thread (after the quads queued with
+    // it are drawn), else at the device's next work.
+    internal void ReleaseDestroyed(Texture texture)
+    {
+        if (texture.GpuState is not GpuTexture gpu) return;
+        var here = Environment.CurrentManagedThreadId == ThreadId;
+        if (here && ReferenceEquals(texture, batchTexture)) Flush();
+        texture.GpuState = null;
+        released.Enqueue(gpu);
+        if (here) DrainReleased();
+    }
+
+    private void DrainReleased()
+    {
+        while (released.TryDequeue(out var gpu))
+        {
+            if (owned.Remove(gpu)) Delete(gpu);
+        }
+    }
+
+    private void Delete(GpuTexture gpu)
+    {
+        Gl.DeleteTexture(gpu.Id);
+        if (gpu is GpuTarget t)
+        {
+            // GL falls back to the window's framebuffer when the bound one is deleted.
+            if (t.Framebuffer == boundFramebuffer) boundFramebuffer = 0;
+            Gl.DeleteFramebuffer(t.Framebuffer);
+            if (t.DepthBuffer != 0) Gl.DeleteRenderbuffer(t.DepthBuffer);
+        }
     }
 
     private void CreateQuadBuffers()

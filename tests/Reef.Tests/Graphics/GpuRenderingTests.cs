@@ -41,6 +41,34 @@ public sealed class GpuRenderingTests(GpuFixture gpu)
         Assert.Equal(Blue, TestSprites.At(pixels, 64, 12, 32));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void ADestroyedTextureGivesItsGlObjectsBack(bool renderTarget, bool destroyedElsewhere)
+    {
+        var (texture, name) = gpu.Run(() =>
+        {
+            Reef.Assets.Texture t = renderTarget ? new RenderTexture(8, 8, 16) : TestSprites.Solid(Color.red, 4, 4f).texture;
+            return (t, GLDevice.Current!.TextureName(t));
+        });
+        Assert.True(gpu.Run(() => GLDevice.Current!.Gl.IsTexture(name)));
+
+        if (destroyedElsewhere) Reef.Core.Object.DestroyImmediate(texture);
+        var gone = gpu.Run(() =>
+        {
+            if (!destroyedElsewhere) Reef.Core.Object.DestroyImmediate(texture);
+            var device = GLDevice.Current!;
+            device.BeginFrameWork();
+            device.EndFrameWork();
+            return !device.Gl.IsTexture(name);
+        });
+
+        Assert.True(gone);
+        Assert.Null(texture.GpuState);
+    }
+
     [Fact]
     public void CamerasDrawInDepthOrderIntoTheirViewportRectangles()
     {

@@ -40,6 +40,15 @@ public abstract class Texture : Object
     /// <summary>The device's state for this texture (GL name, uploaded versions); null until first drawn.</summary>
     internal object? GpuState { get; set; }
 
+    // Set by the GL device: gives a destroyed texture's GL objects back.
+    internal static Action<Texture>? GpuRelease { get; set; }
+
+    /// <summary>Gives the texture's GL objects back to the device that made them.</summary>
+    protected override void ReleaseResources()
+    {
+        if (GpuState is not null) GpuRelease?.Invoke(this);
+    }
+
     /// <summary>A copy with the same settings and no GPU objects of its own yet; they are made on its first draw.</summary>
     protected override Object CreateCopy()
     {
