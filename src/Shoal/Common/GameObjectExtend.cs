@@ -16,17 +16,17 @@ public static class GameObjectExtend
     /// <summary>Drops every event of the object's own timer; with <paramref name="cleanup"/> the timer component goes too.</summary>
     public static void StopTimer(this GameObject gameObject, bool cleanup = false)
     {
-        var timer = gameObject.GetComponent<Timer>();
+        var timer = OwnTimer(gameObject);
         if (timer is null) return;
         timer.Clear();
         if (cleanup) Object.Destroy(timer);
     }
 
     /// <summary>Pauses every event of the object's own timer.</summary>
-    public static void PauseTimer(this GameObject gameObject) => gameObject.GetComponent<Timer>()?.Pause(0);
+    public static void PauseTimer(this GameObject gameObject) => OwnTimer(gameObject)?.Pause(0);
 
     /// <summary>Resumes every paused event of the object's own timer.</summary>
-    public static void ResumeTimer(this GameObject gameObject) => gameObject.GetComponent<Timer>()?.Resume(0);
+    public static void ResumeTimer(this GameObject gameObject) => OwnTimer(gameObject)?.Resume(0);
 
     /// <summary>The parent's scene object; null at the scene root.</summary>
     public static GameObject? GetParent(this GameObject gameObject) => gameObject.transform.parent?.gameObject;
@@ -55,7 +55,14 @@ public static class GameObjectExtend
     public static void RemoveAllChildren(this GameObject gameObject)
     {
         var transform = gameObject.transform;
-        for (var i = transform.childCount - 1; i >= 0; i--) Object.Destroy(transform.GetChild(i).gameObject);
+        for (var i = transform.childCount - 1; i >= 0; i--)
+        {
+            var child = transform.GetChild(i).gameObject;
+            Object.Destroy(child);
+            // Detached at the scene root, a child that only a hidden ancestor kept out of the world would wake:
+            // its enable steps would run and it would be drawn for the rest of the frame before it goes.
+            if (child.activeSelf && !child.activeInHierarchy) child.SetActive(false);
+        }
         transform.DetachChildren();
     }
 
@@ -186,6 +193,16 @@ public static class GameObjectExtend
 
     /// <summary>Destroys the object now, within the call.</summary>
     public static void DestroyImmediate(this GameObject gameObject) => Object.DestroyImmediate(gameObject);
+
+    // A timer that a cleanup stop has already marked for destruction is no longer the object's timer.
+    private static Timer? OwnTimer(GameObject gameObject)
+    {
+        foreach (var timer in gameObject.GetComponents<Timer>())
+        {
+            if (!timer.IsMarkedForDestroy && !timer.IsDestroyed) return timer;
+        }
+        return null;
+    }
 
     private static Transform? FindChild(GameObject? gameObject, string? name) =>
         Object.IsAlive(gameObject) && name is not null ? gameObject!.transform.Find(name) : null;

@@ -171,6 +171,32 @@ public sealed class GameObjectExtendTests : IDisposable
         Assert.False(parent.IsDestroyed);
     }
 
+    public sealed class EnableCounter : Behaviour
+    {
+        public int Enables;
+
+        protected override void OnEnable() => Enables++;
+    }
+
+    [Fact]
+    public void RemoveAllChildren_under_a_hidden_parent_leaves_the_children_hidden_until_they_go()
+    {
+        var parent = new GameObject("hidden");
+        var child = Child(parent, "row");
+        var counter = child.AddComponent<EnableCounter>();
+        parent.SetActive(false);
+        var enablesBefore = counter.Enables;
+
+        Lua("go:RemoveAllChildren()", parent);
+
+        Assert.Equal(0, parent.transform.childCount);
+        Assert.False(child.activeInHierarchy);
+        Assert.Equal(enablesBefore, counter.Enables);
+        Step();
+        Assert.True(child.IsDestroyed);
+        Assert.Equal(enablesBefore, counter.Enables);
+    }
+
     [Fact]
     public void GetChildByName_takes_a_direct_name_or_a_path_and_misses_quietly()
     {
@@ -301,6 +327,23 @@ public sealed class GameObjectExtendTests : IDisposable
         Assert.Equal(0, parent.transform.childCount);
         Assert.Null(child.transform.parent);
         Assert.Empty(cap.Entries);
+    }
+
+    [Fact]
+    public void AddChild_of_an_ancestor_or_of_the_object_itself_is_refused_and_leaves_the_tree_as_it_was()
+    {
+        var root = new GameObject("root");
+        var middle = Child(root, "middle");
+        var leaf = Child(middle, "leaf");
+        using var cap = new LogCapture();
+
+        Lua("go:AddChild(other) go:AddChild(go)", leaf, root);
+
+        Assert.Null(root.transform.parent);
+        Assert.Same(middle.transform, leaf.transform.parent);
+        Assert.Same(root.transform, middle.transform.parent);
+        Assert.Equal(0, leaf.transform.childCount);
+        Assert.NotEmpty(cap.Messages(LogLevel.Error));
     }
 
     public static TheoryData<string, Vector3, Vector3> PositionCalls => new()
