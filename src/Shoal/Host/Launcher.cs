@@ -133,6 +133,8 @@ public class Launcher : Behaviour
     /// <inheritdoc />
     protected override void OnStart()
     {
+        // A copy that kept its object (it had no "EventSystem" child) must not launch the scripts a second time.
+        if (!ReferenceEquals(Instance, this)) return;
         ShowSplash();
         InternalStart();
     }

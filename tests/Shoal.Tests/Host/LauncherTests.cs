@@ -101,6 +101,9 @@ public sealed class LauncherTests
         Assert.Same(first, Launcher.Instance);
         Assert.True(Object.IsAlive(copy.gameObject));
         Assert.Null(copy.AppHelper);
+        // It never launches the scripts a second time.
+        Assert.Null(copy.LuaEnv);
+        Assert.Equal(1L, first.ScriptEnv!.RawGet<long>("x"));
     }
 
     [Fact]
