@@ -54,6 +54,9 @@ public sealed class Material : Object
 
     internal PropertySheet Properties { get; } = new();
 
+    /// <summary>A copy with values of its own, so that changing one material leaves the other as it was.</summary>
+    protected override Object CreateCopy() => new Material(this);
+
     /// <summary>The index of the pass named <paramref name="passName"/>, or -1.</summary>
     public int FindPass(string passName) => shader.FindPass(passName);
 

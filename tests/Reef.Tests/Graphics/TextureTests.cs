@@ -86,4 +86,15 @@ public sealed class TextureTests
         Assert.Equal(new Color32(0, 0, 255, 255), copy.GetPixel32(0, 0));
         Assert.Equal(new Color32(255, 0, 0, 255), original.GetPixel32(0, 0));
     }
+    [Fact]
+    public void ACopiedMaterialOwnsItsValues()
+    {
+        var original = new Reef.Graphics.Material(Reef.Graphics.Shader.Find("Sprites/Default")!) { color = Color.red };
+
+        var copy = Reef.Core.Object.Instantiate(original);
+        copy.color = Color.blue;
+
+        Assert.Equal(Color.blue, copy.color);
+        Assert.Equal(Color.red, original.color);
+    }
 }
