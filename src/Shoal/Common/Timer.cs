@@ -177,7 +177,16 @@ public sealed class Timer : Behaviour
         return timer.Add(delay, interval, times, arg, callback);
     }
 
-    private static Timer TimerOn(GameObject go) => go.GetComponent<Timer>() ?? go.AddComponent<Timer>();
+    // A timer marked for destruction dies at the end of the frame with every event on it, so new events go to a
+    // timer that stays.
+    private static Timer TimerOn(GameObject go)
+    {
+        foreach (var timer in go.GetComponents<Timer>())
+        {
+            if (!timer.IsMarkedForDestroy) return timer;
+        }
+        return go.AddComponent<Timer>();
+    }
 
     private static Timer GlobalTimer()
     {

@@ -613,6 +613,25 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
+    public void Events_scheduled_after_an_objects_timer_was_marked_for_destruction_go_to_a_timer_that_stays()
+    {
+        var world = new World();
+        var go = new GameObject("fish");
+        Timer.DelayDoSafe(go, 0f, world.Record);
+        var doomed = go.GetComponent<Timer>()!;
+
+        Object.Destroy(doomed);
+        var later = Timer.DelayDoSafe(go, 0f, world.Record)!;
+        world.Run(3);
+
+        Assert.True(doomed.IsDestroyed);
+        // The first event died with its timer; the later one ran on the new timer, marked in frame 1 and run in 2.
+        Assert.Equal(new[] { 2 }, world.Runs);
+        Assert.False(later.Alive());
+        Assert.Single(go.GetComponents<Timer>());
+    }
+
+    [Fact]
     public void Destroying_an_object_kills_the_handles_of_its_events()
     {
         var world = new World();
