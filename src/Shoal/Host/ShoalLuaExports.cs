@@ -13,12 +13,12 @@ public sealed class ShoalLuaExports : ILuaExportList
         (typeof(LuaEnvUtil), null), (typeof(LuaEnvBehaviour), null),
         (typeof(ResourceLoader), null), (typeof(ResourceLoader_Lite), null),
         (typeof(Timer), null), (typeof(TimerHandle), null), (typeof(TimerEvent), null), (typeof(Yielders), null),
-        (typeof(PathUtility), null),
+        (typeof(PathUtility), null), (typeof(UI), null),
         (typeof(ResourceLoaderConfig), null), (typeof(EncryptConfig), null),
         (typeof(MD5Helper), "AssetManager.MD5Helper"),
         (typeof(ResourceUpdateManager), null), (typeof(WebRequestUtility), null), (typeof(ZipUtils), null),
     ];
 
     /// <inheritdoc />
-    public IEnumerable<Type> ExtensionClasses => [];
+    public IEnumerable<Type> ExtensionClasses => [typeof(GameObjectExtend)];
 }

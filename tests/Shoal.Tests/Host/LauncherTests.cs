@@ -228,6 +228,20 @@ public sealed class LauncherTests
     }
 
     [Fact]
+    public void The_host_machines_see_the_host_types_and_scene_object_helpers()
+    {
+        using var host = new HostFixture();
+        using var vm = LuaMachines.Create();
+        var result = vm.DoString("""
+            local root = GameObject("root")
+            local child = GameObject("child")
+            root:AddChild(child)
+            return root:GetChildByName("child") == child, type(UI), type(Timer), type(ResourceUpdateManager), type(AssetManager.MD5Helper)
+            """);
+        Assert.Equal(new object?[] { true, "table", "table", "table", "table" }, result);
+    }
+
+    [Fact]
     public void Delayed_calls_wait_a_frame_or_scaled_seconds()
     {
         using var host = new HostFixture();
