@@ -12,7 +12,6 @@ internal sealed class SceneLoadOperation : AsyncOperation
     public required LoadSceneMode Mode;
     public required int BuildIndex;
     public required long Order;
-    public int AskedFrame;
     public bool Ready;
 
     public void MarkReady()

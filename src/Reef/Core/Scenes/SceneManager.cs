@@ -119,15 +119,8 @@ public static class SceneManager
         var op = CreateLoad(nameOrPath, mode);
         if (op is null) return;
         op.MarkReady();
-        if (Engine.IsInFrame)
-        {
-            op.AskedFrame = int.MinValue;
-            PendingLoads.Add(op);
-        }
-        else
-        {
-            Activate(op);
-        }
+        if (Engine.IsInFrame) PendingLoads.Add(op);
+        else Activate(op);
     }
 
     /// <summary>
@@ -139,7 +132,6 @@ public static class SceneManager
     {
         var op = CreateLoad(nameOrPath, mode);
         if (op is null) return null;
-        op.AskedFrame = Time.frameCount;
         PendingLoads.Add(op);
         return op;
     }
