@@ -204,4 +204,36 @@ public sealed class LifecycleTests : EngineTest
         Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("inside a frame"));
         Assert.Equal(1, Time.frameCount);
     }
+    // Returns itself to a pool when disabled, as pooled objects do.
+    private sealed class PoolReturner : Behaviour
+    {
+        public Transform? pool;
+
+        protected override void OnDisable() => transform.SetParent(pool);
+    }
+
+    [Fact]
+    public void An_object_that_leaves_a_tree_being_destroyed_does_not_take_a_sibling_out_of_the_destruction()
+    {
+        var pool = new GameObject("pool");
+        var parent = new GameObject("parent");
+        var pooled = new GameObject("pooled");
+        pooled.transform.SetParent(parent.transform);
+        pooled.AddComponent<PoolReturner>().pool = pool.transform;
+        var sibling = new GameObject("sibling");
+        sibling.transform.SetParent(parent.transform);
+        var recorder = Recorder.On(sibling, "sibling");
+        Frames(1);
+        Recorder.Journal.Clear();
+
+        Object.Destroy(parent);
+        Frames(2);
+
+        Assert.Equal(["sibling.disable", "sibling.destroy"], Recorder.Journal.Where(e => e.EndsWith(".disable") || e.EndsWith(".destroy")));
+        Assert.Equal("sibling.destroy", Recorder.Journal[^1]);
+        Assert.True(recorder.IsDestroyed);
+        Assert.True(pooled.IsDestroyed);
+        Assert.Equal(0, pool.transform.childCount);
+        Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("'pooled'") && m.Contains("destroyed"));
+    }
 }

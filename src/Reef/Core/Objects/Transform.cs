@@ -187,6 +187,12 @@ public class Transform : Component
         }
         if (newParent is not null && newParent.destroyed) return;
         var go = owner!;
+        if (go.dying)
+        {
+            // Its tree is running its disable and destroy steps, which walk the children as they stand.
+            Debug.LogError("Cannot move '" + go.name + "' to another parent: it is being destroyed with its tree.");
+            return;
+        }
         var worldPos = Vector3.zero;
         var worldRot = Quaternion.identity;
         var worldScale = Vector3.one;
