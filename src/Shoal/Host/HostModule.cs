@@ -14,6 +14,9 @@ public static class HostModule
         ComponentRegistry.Register<Launcher>();
         ComponentRegistry.Register<ApplicationHelper>();
         ComponentRegistry.Register<Timer>();
+        ComponentRegistry.Register<LuaBehaviour>();
+        ComponentRegistry.Register<LuaFullBehaviour>();
+        ComponentRegistry.Register<LuaEnvBehaviour>();
         LuaMachines.EnsureExports();
     }
 }

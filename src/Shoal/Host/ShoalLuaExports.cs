@@ -11,6 +11,7 @@ public sealed class ShoalLuaExports : ILuaExportList
     [
         (typeof(Launcher), null), (typeof(ApplicationHelper), null), (typeof(EnvHelper), null), (typeof(SDKNativeAPI), null),
         (typeof(LuaEnvUtil), null), (typeof(LuaEnvBehaviour), null),
+        (typeof(LuaBehaviour), null), (typeof(LuaFullBehaviour), null), (typeof(Injection), null),
         (typeof(ResourceLoader), null), (typeof(ResourceLoader_Lite), null),
         (typeof(Timer), null), (typeof(TimerHandle), null), (typeof(TimerEvent), null), (typeof(Yielders), null),
         (typeof(PathUtility), null), (typeof(UI), null),
@@ -20,5 +21,5 @@ public sealed class ShoalLuaExports : ILuaExportList
     ];
 
     /// <inheritdoc />
-    public IEnumerable<Type> ExtensionClasses => [typeof(GameObjectExtend)];
+    public IEnumerable<Type> ExtensionClasses => [typeof(GameObjectExtend), typeof(LuaBehaviourForwarders)];
 }

@@ -236,9 +236,14 @@ public sealed class LauncherTests
             local root = GameObject("root")
             local child = GameObject("child")
             root:AddChild(child)
-            return root:GetChildByName("child") == child, type(UI), type(Timer), type(ResourceUpdateManager), type(AssetManager.MD5Helper)
+            local lua = root:AddComponent(typeof(LuaBehaviour))
+            local seen = {}
+            lua:AttachLuaBehavior({ OnEnable = function(self) seen[#seen + 1] = "enable" end })
+            lua:InitAllLuaFunction()
+            lua:OnEnable()
+            return root:GetChildByName("child") == child, type(UI), type(Timer), type(ResourceUpdateManager), type(AssetManager.MD5Helper), seen[1]
             """);
-        Assert.Equal(new object?[] { true, "table", "table", "table", "table" }, result);
+        Assert.Equal(new object?[] { true, "table", "table", "table", "table", "enable" }, result);
     }
 
     [Fact]
