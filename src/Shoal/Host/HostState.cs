@@ -27,5 +27,6 @@ internal static class HostState
         ResourceUpdateManager.Destroy();
         LuaEnvUtil.ResetForTests();
         LuaEnvBehaviour.ResetForTests();
+        FishingRuntime.ResetForTests();
     }
 }

@@ -14,7 +14,7 @@ public sealed class ShoalLuaExports : ILuaExportList
         (typeof(LuaBehaviour), null), (typeof(LuaFullBehaviour), null), (typeof(Injection), null),
         (typeof(ResourceLoader), null), (typeof(ResourceLoader_Lite), null),
         (typeof(Timer), null), (typeof(TimerHandle), null), (typeof(TimerEvent), null), (typeof(Yielders), null),
-        (typeof(PathUtility), null), (typeof(UI), null),
+        (typeof(PathUtility), null), (typeof(UI), null), (typeof(CatmullRom), null),
         (typeof(ResourceLoaderConfig), null), (typeof(EncryptConfig), null),
         (typeof(MD5Helper), "AssetManager.MD5Helper"),
         (typeof(ResourceUpdateManager), null), (typeof(WebRequestUtility), null), (typeof(ZipUtils), null),
