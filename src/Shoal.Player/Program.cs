@@ -82,6 +82,7 @@ public static class Program
         GraphicsModule.Install();
         BundleDecoderSetup.RegisterDefaults();
         HostModule.Install();
+        DesktopJavaSide.Install();
         var scenes = new InternalResSource(internalRes);
         SceneManager.AddSource(scenes);
         // The start-up scene replaces the placeholder once it is shipped.

@@ -82,6 +82,7 @@ public class ApplicationHelper : Behaviour
         // The main-thread queue that workers post to is drained by the engine itself every frame, so there is no
         // dispatcher object to start here.
         EnvHelper.MainBehaviour = this;
+        gameObject.AddComponent<AndroidUtil>();
         TweenSettings.Init(recycleAllByDefault: false, useSafeMode: true, logLevel: TweenLogLevel.ErrorsOnly);
         TweenSettings.SetCapacity(2000, 500);
     }

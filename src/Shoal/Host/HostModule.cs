@@ -17,6 +17,8 @@ public static class HostModule
         ComponentRegistry.Register<LuaBehaviour>();
         ComponentRegistry.Register<LuaFullBehaviour>();
         ComponentRegistry.Register<LuaEnvBehaviour>();
+        ComponentRegistry.Register<AndroidUtil>();
+        ComponentRegistry.Register<LuaJavaInterface>();
         LuaMachines.EnsureExports();
     }
 }

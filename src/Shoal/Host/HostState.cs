@@ -28,5 +28,8 @@ internal static class HostState
         LuaEnvUtil.ResetForTests();
         LuaEnvBehaviour.ResetForTests();
         FishingRuntime.ResetForTests();
+        AndroidUtil.ResetForTests();
+        LuaJavaInterface.ResetForTests();
+        Reef.Java.JavaBridge.Clear();
     }
 }

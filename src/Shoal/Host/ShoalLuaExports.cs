@@ -12,6 +12,7 @@ public sealed class ShoalLuaExports : ILuaExportList
         (typeof(Launcher), null), (typeof(ApplicationHelper), null), (typeof(EnvHelper), null), (typeof(SDKNativeAPI), null),
         (typeof(LuaEnvUtil), null), (typeof(LuaEnvBehaviour), null),
         (typeof(LuaBehaviour), null), (typeof(LuaFullBehaviour), null), (typeof(Injection), null),
+        (typeof(AndroidUtil), null), (typeof(LuaJavaInterface), null), (typeof(DesktopJavaSide), null),
         (typeof(ResourceLoader), null), (typeof(ResourceLoader_Lite), null),
         (typeof(Timer), null), (typeof(TimerHandle), null), (typeof(TimerEvent), null), (typeof(Yielders), null),
         (typeof(PathUtility), null), (typeof(UI), null), (typeof(CatmullRom), null),

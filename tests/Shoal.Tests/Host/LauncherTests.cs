@@ -56,6 +56,7 @@ public sealed class LauncherTests
         Assert.NotNull(launcher.AppHelper);
         Assert.Same(launcher.AppHelper, EnvHelper.MainBehaviour);
         Assert.NotNull(launcher.GetComponent<Reef.Audio.AudioListener>());
+        Assert.Single(launcher.GetComponents<AndroidUtil>());
         Assert.Equal("DontDestroyOnLoad", launcher.gameObject.scene.name);
         Assert.Null(launcher.LuaEnv);
 
