@@ -1,0 +1,43 @@
+using Reef.Core;
+
+namespace AssetManager;
+
+/// <summary>One asset of the combined resources table; the same record and meaning as an asset map entity.</summary>
+public sealed class ResourceConfigEntity
+{
+    /// <summary>Asset path as the game asks for it, lower-case as the build stores it; the key of the table.</summary>
+    public string Path { get; set; } = "";
+
+    /// <summary>Name of the asset inside its bundle.</summary>
+    public string AssetName { get; set; } = "";
+
+    /// <summary>Bundle name relative to the live source folder; also the key of the dependency and offset sections.</summary>
+    public string AssetBundleName { get; set; } = "";
+
+    /// <summary>Reads Path, AssetName and AssetBundleName; a failure is logged and gives null.</summary>
+    public static ResourceConfigEntity? Read(BinaryReader br)
+    {
+        try
+        {
+            return new ResourceConfigEntity
+            {
+                Path = TableCodec.ReadString(br),
+                AssetName = TableCodec.ReadString(br),
+                AssetBundleName = TableCodec.ReadString(br),
+            };
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            return null;
+        }
+    }
+
+    /// <summary>Writes Path, AssetName and AssetBundleName as length-prefixed strings.</summary>
+    public void Write(BinaryWriter bw)
+    {
+        TableCodec.WriteString(bw, Path);
+        TableCodec.WriteString(bw, AssetName);
+        TableCodec.WriteString(bw, AssetBundleName);
+    }
+}
