@@ -1,0 +1,20 @@
+namespace Reef.Device;
+
+/// <summary>What the battery is doing, with the values scripts see.</summary>
+public enum BatteryStatus
+{
+    /// <summary>No battery, or one whose state cannot be read.</summary>
+    Unknown = 0,
+
+    /// <summary>Plugged in and charging.</summary>
+    Charging = 1,
+
+    /// <summary>Running on the battery.</summary>
+    Discharging = 2,
+
+    /// <summary>Plugged in but not charging.</summary>
+    NotCharging = 3,
+
+    /// <summary>Plugged in and full.</summary>
+    Full = 4,
+}
