@@ -26,6 +26,9 @@ public static class TweenSettings
     /// <summary>The package's own log level.</summary>
     public static TweenLogLevel LogLevel { get; set; } = TweenLogLevel.Default;
 
+    /// <summary>The easing a new tween gets.</summary>
+    public static Easing DefaultEasing { get; set; } = Easing.OutQuad;
+
     /// <summary>Tweens kept ready.</summary>
     public static int TweenCapacity { get; private set; } = DefaultTweenCapacity;
 
@@ -65,5 +68,7 @@ public static class TweenSettings
         LogLevel = TweenLogLevel.Default;
         TweenCapacity = DefaultTweenCapacity;
         SequenceCapacity = DefaultSequenceCapacity;
+        DefaultEasing = Easing.OutQuad;
+        Tweens.Reset();
     }
 }
