@@ -1,6 +1,7 @@
 using System.Text;
 using AssetManager;
 using Reef.Core;
+using Reef.Lua;
 
 namespace Shoal.Tests.Resources;
 
@@ -242,5 +243,34 @@ public sealed class ResourcesConfigTests
 
         Assert.Equal((ushort)5, cfg.GetOffset("b"));
         Assert.Equal((ushort)5, Read(Bytes(cfg.Write))!.GetOffset("b"));
+    }
+
+    [Fact]
+    public void Scripts_reach_both_forms_of_the_look_ups_under_the_AssetManager_table()
+    {
+        HostState.Reset();
+        LuaExports.Add(typeof(ResourcesConfig), "AssetManager.ResourcesConfig");
+        LuaExports.Add(typeof(ResourceConfigEntity), "AssetManager.ResourceConfigEntity");
+        using var vm = LuaMachines.Create();
+
+        var answers = vm.DoString("""
+            local cfg = AssetManager.ResourcesConfig()
+            local e = AssetManager.ResourceConfigEntity()
+            e.Path = "ui/panel.prefab"
+            e.AssetName = "Panel"
+            e.AssetBundleName = "ui"
+            cfg:AddAssetEntity(e)
+            cfg:AddDepends("ui", { "common" })
+            cfg:AddOffset("ui", 65535)
+            local found = cfg:GetEntity("UI/Panel.prefab")
+            return found.AssetName, cfg:GetOffset(found), cfg:GetOffset("ui"), cfg:GetOffset("none"),
+                   cfg:GetDepends(found), cfg:GetDepends("none")
+            """);
+
+        Assert.Equal("Panel", answers[0]);
+        Assert.Equal([65535L, 65535L, 0L], answers[1..4].Select(Convert.ToInt64));
+        Assert.Equal(["common"], (string[])answers[4]!);
+        Assert.Empty((string[])answers[5]!);
+        HostState.Reset();
     }
 }
