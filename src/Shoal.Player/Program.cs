@@ -82,6 +82,7 @@ public static class Program
         GraphicsModule.Install();
         BundleDecoderSetup.RegisterDefaults();
         HostModule.Install();
+        Reef.Tweening.Tweens.Install();
         DesktopJavaSide.Install();
         var scenes = new InternalResSource(internalRes);
         SceneManager.AddSource(scenes);

@@ -1,6 +1,7 @@
 using Reef.Assets;
 using Reef.Audio;
 using Reef.Core;
+using Reef.Device;
 using Reef.Graphics;
 using Reef.Lua;
 using Reef.Mathematics;
@@ -36,6 +37,9 @@ public sealed class ReefLuaExports : ILuaExportList
         (typeof(Canvas), null), (typeof(RenderMode), null), (typeof(Graphic), null), (typeof(Image), null),
         (typeof(ImageType), null), (typeof(Text), null), (typeof(TextAnchor), null),
         (typeof(AudioListener), null),
+        // device
+        (typeof(Battery), null), (typeof(BatteryStatus), null), (typeof(Reachability), null),
+        (typeof(NetworkReachability), null), (typeof(PingRequest), null),
         // web requests
         (typeof(WebRequest), null), (typeof(DownloadHandler), null), (typeof(DownloadHandlerBuffer), null),
         (typeof(DownloadHandlerFile), null), (typeof(DownloadHandlerAppendFile), null),

@@ -109,7 +109,12 @@ public class ApplicationHelper : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy() => CustomDestroy?.Invoke();
+    protected override void OnDestroy()
+    {
+        // The device monitors poll on this component: drop their subscribers and stop them with it.
+        Utility.RemoveAllMon();
+        CustomDestroy?.Invoke();
+    }
 
     /// <summary>Empties the queue and restarts the ids (tests).</summary>
     internal static void ResetQueue()

@@ -31,5 +31,8 @@ internal static class HostState
         AndroidUtil.ResetForTests();
         LuaJavaInterface.ResetForTests();
         Reef.Java.JavaBridge.Clear();
+        Utility.ResetForTests();
+        Reef.Device.Battery.Reset();
+        Reef.Device.Reachability.Reset();
     }
 }

@@ -13,12 +13,15 @@ public sealed class ShoalLuaExports : ILuaExportList
         (typeof(LuaEnvUtil), null), (typeof(LuaEnvBehaviour), null),
         (typeof(LuaBehaviour), null), (typeof(LuaFullBehaviour), null), (typeof(Injection), null),
         (typeof(AndroidUtil), null), (typeof(LuaJavaInterface), null), (typeof(DesktopJavaSide), null),
+        (typeof(Utility), null), (typeof(Util), null),
         (typeof(ResourceLoader), null), (typeof(ResourceLoader_Lite), null),
         (typeof(Timer), null), (typeof(TimerHandle), null), (typeof(TimerEvent), null), (typeof(Yielders), null),
         (typeof(PathUtility), null), (typeof(UI), null), (typeof(CatmullRom), null),
         (typeof(ResourceLoaderConfig), null), (typeof(EncryptConfig), null),
         (typeof(MD5Helper), "AssetManager.MD5Helper"),
         (typeof(ResourceUpdateManager), null), (typeof(WebRequestUtility), null), (typeof(ZipUtils), null),
+        (typeof(HttpDownloadHandler), null), (typeof(ResourcesConfig), "AssetManager.ResourcesConfig"),
+        (typeof(ResourceConfigEntity), "AssetManager.ResourceConfigEntity"),
     ];
 
     /// <inheritdoc />
