@@ -27,6 +27,21 @@ public class ExportedTypeTests
     }
 
     [Fact]
+    public void ArraysReadAndWriteTheirElementsFromZeroAndKnowTheirLength()
+    {
+        using var vm = Exported.NewVm();
+        var r = vm.DoString("""
+            local names = Hub.Names('a', 'b', 'c')
+            local squares = Hub.Squares(4)
+            squares[1] = 10
+            return names.Length, names[0], names[2], squares[3], squares[1]
+            """);
+        Assert.Equal(new object?[] { 3L, "a", "c", 9L, 10L }, r);
+        var outside = Assert.Throws<LuaException>(() => vm.DoString("return Hub.Squares(2)[5]"));
+        Assert.Contains("IndexOutOfRange", outside.Message);
+    }
+
+    [Fact]
     public void CallingTheTypeTableConstructsWithTheMatchingConstructor()
     {
         using var vm = Exported.NewVm();

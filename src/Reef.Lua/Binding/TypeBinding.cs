@@ -88,9 +88,15 @@ internal sealed class TypeBinding
         var indexers = Type.GetProperties(inst).Where(p => p.GetIndexParameters().Length > 0).ToList();
         var getItems = indexers.Select(p => p.GetMethod).Where(m => m is { IsPublic: true } && MemberBuilder.IsBindable(m))
             .Select((m, i) => MemberBuilder.Build(m!, instance: true, extension: false, i)).ToList();
-        if (getItems.Count > 0) IndexGet = Group($"{typeName}[]", "get", getItems, firstArg: 2).Id;
         var setItems = indexers.Select(p => p.SetMethod).Where(m => m is { IsPublic: true } && MemberBuilder.IsBindable(m))
             .Select((m, i) => MemberBuilder.Build(m!, instance: true, extension: false, i)).ToList();
+        if (Type.IsSZArray && Type.GetElementType() is { } element && !element.IsPointer && !element.IsByRefLike)
+        {
+            // Arrays index through their interfaces only, which reflection does not list as properties.
+            getItems.Add(MemberBuilder.Build(typeof(ArrayItems).GetMethod(nameof(ArrayItems.Get))!.MakeGenericMethod(element), instance: true, extension: true, 0));
+            setItems.Add(MemberBuilder.Build(typeof(ArrayItems).GetMethod(nameof(ArrayItems.Set))!.MakeGenericMethod(element), instance: true, extension: true, 0));
+        }
+        if (getItems.Count > 0) IndexGet = Group($"{typeName}[]", "get", getItems, firstArg: 2).Id;
         if (setItems.Count > 0) IndexSet = Group($"{typeName}[]=", "set", setItems, firstArg: 2).Id;
 
         var staticMethods = Type.GetMethods(stat)

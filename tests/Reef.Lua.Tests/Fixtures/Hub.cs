@@ -24,6 +24,10 @@ public sealed class Hub
 
     public static string TypeName(Type type) => type.Name;
 
+    public static string[] Names(params string[] names) => names;
+
+    public static int[] Squares(int n) => Enumerable.Range(0, n).Select(i => i * i).ToArray();
+
     public static int Drain(IEnumerator routine)
     {
         int steps = 0;
