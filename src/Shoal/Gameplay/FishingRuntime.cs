@@ -9,7 +9,7 @@ namespace Shoal;
 /// change in place while the cached curve keeps the values as parsed. The cache is keyed by the file name alone
 /// and never evicted. Main thread only; the cache takes no lock.
 /// </summary>
-public sealed class FishingRuntime : Behaviour
+public sealed partial class FishingRuntime : Behaviour
 {
     private const string DefaultGameName = "zov";
     private const string CurveFolder = "/res/fish_curve/";

@@ -1,0 +1,412 @@
+using System.Globalization;
+using Reef.Core;
+using Reef.Graphics;
+using Reef.Mathematics;
+using Reef.Tweening;
+
+namespace Shoal;
+
+/// <summary>
+/// The path runtime: one timeline per fish that moves the root along its curve and turns the view, way-point
+/// handling (scale, lock nodes, speed, stays, animations) and the tagged events to Lua. The timeline's time scale
+/// is the only speed control. The runtime owns its sequence and its stay timer; both stop at <see cref="Kill"/>,
+/// and the timer also dies with the root object it is bound to.
+/// </summary>
+public sealed partial class FishingRuntime
+{
+    private const string ViewName = "FishView";
+
+    /// <summary>The fish's timeline: the path tween and the view's turn tweens.</summary>
+    public TweenSequence? FishSeq;
+
+    /// <summary>The fish root, moved along the path.</summary>
+    public Transform? Fish;
+
+    /// <summary>The root's child named "FishView": scaled at way points and turned.</summary>
+    public Transform? FishView;
+
+    /// <summary>The active lock nodes of the root's hierarchy, root included, parent before child, taken at <see cref="Create"/>.</summary>
+    public FishLockNode[]? LockNodes;
+
+    /// <summary>The timer of the stay in progress.</summary>
+    public TimerHandle? fishTimer;
+
+    /// <summary>This fish's own copy of its curve, changed in place by <see cref="Create"/>.</summary>
+    public FishingDatas? Datas;
+
+    /// <summary>Set by <see cref="Pause"/>, cleared by <see cref="Resume"/>.</summary>
+    public bool isPaused = true;
+
+    /// <summary>Id of the queued pause-event action in the main-thread queue; 0 for none.</summary>
+    public ulong queueId;
+
+    /// <summary>Speed factor set by scripts.</summary>
+    public float speed = 1f;
+
+    /// <summary>Velocity of the way point whose segment is being travelled.</summary>
+    public float curSegVelocity;
+
+    /// <summary>Time scale saved by <see cref="Pause"/>.</summary>
+    public float lastScale = 1f;
+
+    /// <summary>One handler per event tag.</summary>
+    public Dictionary<string, Action<string>?> Event = new(StringComparer.Ordinal);
+
+    private Action? pauseEventAction;
+
+    /// <summary>
+    /// Builds the paused timeline that moves <paramref name="root"/> along the curve <paramref name="fileName"/>;
+    /// null with a warning when there is no root, no "FishView" child or no curve. A malformed curve or
+    /// <paramref name="autoFix"/> throws.
+    /// </summary>
+    public static FishingRuntime? Create(GameObject? root, string? fileName, bool isLockRotation = false, Vector3? _offset = null,
+        bool xReverse = false, bool yReverse = false, string? autoFix = "")
+    {
+        if (root is null || !Reef.Core.Object.IsAlive(root))
+        {
+            Debug.LogWarning("root is null");
+            return null;
+        }
+        var view = DirectChild(root.transform, ViewName);
+        if (view is null)
+        {
+            Debug.LogWarning("FishView isn't exists in root");
+            return null;
+        }
+        var runtime = root.GetComponent<FishingRuntime>() ?? root.AddComponent<FishingRuntime>();
+        var curve = LoadFishingDatas(fileName);
+        if (curve is null)
+            return null;
+        // Parsed before anything changes, so a bad setting fails the call without a half-built timeline left playing.
+        var fix = ParseAutoFix(autoFix);
+        runtime.Build(root, view, curve, isLockRotation, _offset, xReverse, yReverse, fix);
+        return runtime;
+    }
+
+    /// <summary>Starts or restarts the fish at <paramref name="duration"/> seconds of curve time at speed factor 1.</summary>
+    public void SetDuration(float duration)
+    {
+        var seq = RequireSequence();
+        var t = duration;
+        if (t == 0f)
+        {
+            seq.Seek(0f);
+            seq.Play();
+            return;
+        }
+        var points = Datas!.Datas;
+        var a = 0f;
+        var pos = 0f;
+        for (var i = 0; i < points.Count - 1; i++)
+        {
+            var d = points[i].Duration;
+            var s = points[i].StaySec;
+            var v = points[i].Velocity;
+            var b = a + (d + s) / v;
+            if (t < b)
+            {
+                var stayEnd = a + s / v;
+                if (t < stayEnd)
+                {
+                    Raise("OnStayEnter");
+                    var velocity = v;
+                    StartStayTimer(stayEnd - t, () => SetTimeScale(speed * velocity));
+                    seq.Seek(pos);
+                }
+                else
+                {
+                    seq.TimeScale = v * speed;
+                    seq.Seek(pos + (t - a - s / v) * v);
+                }
+                curSegVelocity = v;
+                seq.Play();
+                return;
+            }
+            pos += d;
+            a = b;
+        }
+        seq.Play();
+    }
+
+    /// <summary>Freezes the fish and its stay timer.</summary>
+    public void Pause()
+    {
+        var seq = RequireSequence();
+        if (!isPaused)
+            lastScale = seq.TimeScale;
+        seq.TimeScale = 0f;
+        isPaused = true;
+        fishTimer?.Pause();
+    }
+
+    /// <summary>Unfreezes the fish; during a stay the stay's end restores the speed.</summary>
+    public void Resume()
+    {
+        var seq = RequireSequence();
+        isPaused = false;
+        if (fishTimer is not null)
+            fishTimer.Resume();
+        else
+            seq.TimeScale = lastScale;
+    }
+
+    /// <summary>Sets the speed factor; during a stay it takes effect at the next way point.</summary>
+    public void SetSpeed(float speedVal)
+    {
+        speed = speedVal;
+        if (fishTimer is null)
+            RequireSequence().TimeScale = curSegVelocity * speedVal;
+    }
+
+    /// <summary>Sets the handler of <paramref name="tag"/>, replacing any earlier one.</summary>
+    public void RegisterEvent(string tag, Action<string>? handler) => Event[tag] = handler;
+
+    /// <summary>Removes the handler of <paramref name="tag"/>.</summary>
+    public void UnRegisterEvent(string tag) => Event.Remove(tag);
+
+    /// <summary>Stops the timeline, the stay timer, the queued pause event and every tween of the root and the view.</summary>
+    public void Kill()
+    {
+        fishTimer?.Cancel();
+        if (queueId != 0)
+        {
+            ApplicationHelper.RemoveQueue(queueId);
+            queueId = 0;
+        }
+        FishSeq?.Kill();
+        FishSeq = null;
+        Tweens.KillTarget(Fish);
+        Tweens.KillTarget(FishView);
+        Fish = null;
+        FishView = null;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => Raise("OnDestroy");
+
+    private void Build(GameObject root, Transform view, FishingDatas curve, bool isLockRotation, Vector3? offset,
+        bool xReverse, bool yReverse, float[]? fix)
+    {
+        Fish = root.transform;
+        FishView = view;
+        LockNodes = root.GetComponentsInChildren<FishLockNode>();
+        Datas = curve;
+
+        var points = curve.Datas;
+        float w = RenderScreen.width;
+        float h = RenderScreen.height;
+        var aspect = w * 0.5f / h;
+        var path = new Vector3[points.Count];
+        for (var i = 0; i < points.Count; i++)
+        {
+            var p = points[i];
+            if (offset is { } o)
+            {
+                p.WayPoint.x += o.x;
+                p.WayPoint.y += o.y;
+                p.WayPoint.z += o.z;
+            }
+            if (xReverse)
+            {
+                p.WayPoint.x = -p.WayPoint.x;
+                if (isLockRotation)
+                    p.Scale.x = -p.Scale.x;
+            }
+            if (yReverse)
+            {
+                p.WayPoint.y = -p.WayPoint.y;
+                if (!isLockRotation && fix is null)
+                    p.Scale.y = -p.Scale.y;
+            }
+            p.WayPoint.x *= aspect;
+            path[i] = p.WayPoint.ToVector3();
+        }
+
+        var seq = Tweens.Sequence();
+        FishSeq = seq;
+        var total = 0f;
+        for (var i = 0; i < points.Count - 1; i++)
+            total += points[i].Duration;
+        var pathTween = Tweens.LocalPath(Fish, path, total, curve.Is3D ? PathMode.Full3D : PathMode.Plane, 10);
+        pathTween.Ease = Easing.Linear;
+        if (!isLockRotation)
+            pathTween.LookAhead = 0.0001f;
+        pathTween.WayPointCallback = OnWayPoint;
+        seq.Append(pathTween);
+
+        BuildTurns(seq, points, isLockRotation, fix);
+
+        seq.PlayCallback = () => Raise("OnPlay");
+        seq.CompleteCallback = () => Raise("OnComplete");
+        pauseEventAction = () =>
+        {
+            queueId = 0;
+            Raise("OnTweenPause");
+        };
+        var pauseAction = pauseEventAction;
+        seq.PauseCallback = () => queueId = ApplicationHelper.AddQueue(pauseAction);
+        seq.Pause();
+    }
+
+    private void BuildTurns(TweenSequence seq, List<FishingData> points, bool isLockRotation, float[]? fix)
+    {
+        var flipped = false;
+        var at = 0f;
+        for (var j = 0; j < points.Count - 1; j++)
+        {
+            var s = points[j];
+            var e = points[j + 1];
+            if (j == 0)
+            {
+                Fish!.localPosition = s.WayPoint.ToVector3();
+                FishView!.localRotation = Quaternion.Euler(s.Rotation.ToVector3());
+            }
+            var forced = j == 0;
+            if (fix is not null && e.Rotation.x == 0f)
+            {
+                var fits = fix.Length is >= 1 and <= 3;
+                float k;
+                if (e.WayPoint.x - s.WayPoint.x > 0f)
+                {
+                    k = flipped ? -1f : 0f;
+                }
+                else
+                {
+                    if (j == 0 && fits)
+                    {
+                        FishView!.localRotation = Quaternion.Euler(Part(fix, 0), Part(fix, 1), Part(fix, 2));
+                        AddParts(s.Rotation, fix, 1f);
+                    }
+                    forced = false;
+                    flipped = true;
+                    k = 1f;
+                }
+                if (fits)
+                    AddParts(e.Rotation, fix, k);
+            }
+            if (!isLockRotation && (forced || !e.Rotation.Compare(s.Rotation.ToVector3())))
+                seq.Insert(at, Tweens.LocalRotateBy(FishView!, e.Rotation.ToVector3(), s.Duration));
+            at += s.Duration;
+        }
+    }
+
+    private void OnWayPoint(int i)
+    {
+        ApplyScale(i);
+        var points = Datas?.Datas;
+        if (i < 0 || points is null || i >= points.Count || FishSeq is null)
+            return;
+        var data = points[i];
+        curSegVelocity = data.Velocity;
+        FishSeq.TimeScale = speed * data.Velocity;
+        if (i > 0 && data.StaySec > 0f)
+        {
+            var remembered = FishSeq.TimeScale;
+            FishSeq.TimeScale = 0f;
+            Raise("OnStayEnter");
+            StartStayTimer(data.StaySec / data.Velocity, () => SetTimeScale(remembered));
+        }
+        if (!string.IsNullOrEmpty(data.AnimationName))
+            Raise("OnAnim", data.AnimationName);
+    }
+
+    private void ApplyScale(int i)
+    {
+        var points = Datas?.Datas;
+        if (i < 0 || points is null || i >= points.Count || FishView is null)
+            return;
+        var scale = points[i].Scale;
+        FishView.localScale = scale.ToVector3();
+        if (LockNodes is not { Length: > 0 })
+            return;
+        var z = FishView.eulerAngles.z;
+        var reversed = (z > 90f && z < 270f) || (z > -270f && z < -90f);
+        float fx = 1f, fy = 1f, fz = 1f;
+        foreach (var node in LockNodes)
+        {
+            if (!Reef.Core.Object.IsAlive(node))
+                continue;
+            if (node.lockX)
+            {
+                fx *= Sign(scale.x);
+                if (reversed)
+                    fx = -fx;
+            }
+            if (node.lockY)
+                fy *= Sign(scale.y);
+            if (node.lockZ)
+                fz *= Sign(scale.z);
+            node.transform.localScale = new Vector3(fx, fy, fz);
+        }
+    }
+
+    private void StartStayTimer(float delay, Action restore)
+    {
+        // A stay that begins while another's timer is still held (a seek across several stays) would otherwise lose
+        // that handle: Pause and Kill could no longer reach it, and its end would unfreeze the fish later.
+        if (fishTimer is not null && fishTimer.Alive())
+            fishTimer.Cancel();
+        TimerHandle? handle = null;
+        handle = Timer.DelayDoSafe(Fish?.gameObject, delay, _ =>
+        {
+            restore();
+            Raise("OnStayExit");
+            if (ReferenceEquals(fishTimer, handle))
+                fishTimer = null;
+        });
+        fishTimer = handle;
+    }
+
+    private void SetTimeScale(float value)
+    {
+        if (FishSeq is not null)
+            FishSeq.TimeScale = value;
+    }
+
+    private void Raise(string tag, string parameter = "")
+    {
+        if (Event.TryGetValue(tag, out var handler) && handler is not null)
+            handler(parameter);
+    }
+
+    private TweenSequence RequireSequence() =>
+        FishSeq ?? throw new InvalidOperationException("the fish runtime has no timeline; call FishingRuntime.Create first");
+
+    private static Transform? DirectChild(Transform root, string name)
+    {
+        for (var i = 0; i < root.childCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (child.name == name)
+                return child;
+        }
+        return null;
+    }
+
+    private static float[]? ParseAutoFix(string? autoFix)
+    {
+        if (string.IsNullOrEmpty(autoFix))
+            return null;
+        var parts = autoFix.Split(',');
+        var values = new float[parts.Length];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            if (!float.TryParse(parts[i].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]))
+                throw new FormatException("autoFix part \"" + parts[i] + "\" of \"" + autoFix + "\" is not a number");
+        }
+        return values;
+    }
+
+    private static float Part(float[] parts, int index) => index < parts.Length ? parts[index] : 0f;
+
+    private static void AddParts(CustomVector3 target, float[] parts, float k)
+    {
+        target.x += k * parts[0];
+        if (parts.Length > 1)
+            target.y += k * parts[1];
+        if (parts.Length > 2)
+            target.z += k * parts[2];
+    }
+
+    private static float Sign(float value) => value < 0f ? -1f : 1f;
+}
