@@ -80,6 +80,7 @@ public static class Program
             if (!GameWindow.Open(new WindowOptions { Width = w, Height = h, Title = "Shoal" })) return 3;
         }
         GraphicsModule.Install();
+        Reef.Gui.ImmediateGui.Install();
         BundleDecoderSetup.RegisterDefaults();
         HostModule.Install();
         Reef.Tweening.Tweens.Install();

@@ -31,6 +31,7 @@ internal static class HostRun
         GraphicsModule.RegisterComponents();
         BundleDecoderSetup.RegisterDefaults();
         HostModule.Install();
+        Reef.Gui.ImmediateGui.Install();
         Reef.Tweening.Tweens.Install();
         DesktopJavaSide.Install();
         SceneManager.AddSource(new InternalResSource(Path.Combine(build, "InternalRes")));

@@ -110,6 +110,7 @@ public static class GameWindow
     {
         if (!IsOpen) return;
         TextFonts.Unload();
+        Gui.GuiRenderer.Unload();
         Device?.Dispose();
         Device = null;
         Raylib.CloseWindow();

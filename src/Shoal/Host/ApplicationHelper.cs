@@ -1,6 +1,7 @@
 using Reef.Core;
 using Reef.Gui;
 using Reef.Tweening;
+using Object = Reef.Core.Object;
 
 namespace Shoal;
 
@@ -14,6 +15,7 @@ public class ApplicationHelper : Behaviour
     private static readonly Action Nothing = () => { };
     private static readonly LinkedList<QueuedAction> Queue = new();
     private static ulong queueId;
+    private static Fps? fpsInstance;
 
     /// <summary>The per-frame hook; does nothing until <see cref="Init"/> installs another.</summary>
     public Action? CustomUpdate { get; private set; } = Nothing;
@@ -65,6 +67,12 @@ public class ApplicationHelper : Behaviour
     /// <summary>Replaces the launch configuration text as it is.</summary>
     public void Cmdline(string cmdline) => Launcher.CommandLine = cmdline;
 
+    /// <summary>Switches the statistics overlay on or off; nothing when there is no live overlay.</summary>
+    public static void EnableFPS(bool bEnable)
+    {
+        if (Object.IsAlive(fpsInstance)) fpsInstance!.enabled = bEnable;
+    }
+
     /// <summary>Asks the engine to end the application.</summary>
     public static void Quit() => Application.Quit();
 
@@ -79,10 +87,14 @@ public class ApplicationHelper : Behaviour
     /// <inheritdoc />
     protected override void OnCreate()
     {
+        // A further host component starts nothing while the first one's overlay lives.
+        if (Object.IsAlive(fpsInstance)) return;
         // The main-thread queue that workers post to is drained by the engine itself every frame, so there is no
         // dispatcher object to start here.
         EnvHelper.MainBehaviour = this;
         gameObject.AddComponent<AndroidUtil>();
+        fpsInstance = gameObject.AddComponent<Fps>();
+        EnableFPS(false);
         TweenSettings.Init(recycleAllByDefault: false, useSafeMode: true, logLevel: TweenLogLevel.ErrorsOnly);
         TweenSettings.SetCapacity(2000, 500);
     }
@@ -121,6 +133,7 @@ public class ApplicationHelper : Behaviour
     {
         Queue.Clear();
         queueId = 0;
+        fpsInstance = null;
     }
 
     /// <summary>Sets the id counter (tests of the wrap-around).</summary>

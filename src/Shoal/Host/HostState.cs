@@ -34,5 +34,8 @@ internal static class HostState
         Utility.ResetForTests();
         Reef.Device.Battery.Reset();
         Reef.Device.Reachability.Reset();
+        Reef.Gui.ImmediateGui.Reset();
+        Reef.Gui.FrameStats.Reset();
+        Reef.Gui.GuiScreen.Reset();
     }
 }

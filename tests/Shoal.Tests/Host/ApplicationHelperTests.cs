@@ -98,6 +98,29 @@ public sealed class ApplicationHelperTests
     }
 
     [Fact]
+    public void The_first_host_component_attaches_its_overlay_switched_off_and_a_second_one_starts_nothing()
+    {
+        using var host = new HostFixture();
+        var first = new GameObject("host").AddComponent<ApplicationHelper>();
+        var overlay = Assert.Single(first.GetComponents<Fps>());
+        Assert.False(overlay.enabled);
+        Assert.Single(first.GetComponents<AndroidUtil>());
+
+        ApplicationHelper.EnableFPS(true);
+        Assert.True(overlay.enabled);
+        ApplicationHelper.EnableFPS(false);
+
+        var second = new GameObject("second").AddComponent<ApplicationHelper>();
+        Assert.Same(first, EnvHelper.MainBehaviour);
+        Assert.Empty(second.GetComponents<Fps>());
+        Assert.Empty(second.GetComponents<AndroidUtil>());
+
+        Reef.Core.Object.DestroyImmediate(overlay);
+        ApplicationHelper.EnableFPS(true);
+        Assert.True(overlay.IsDestroyed);
+    }
+
+    [Fact]
     public void Destruction_runs_the_destroy_hook_and_application_calls_answer()
     {
         using var host = new HostFixture();
