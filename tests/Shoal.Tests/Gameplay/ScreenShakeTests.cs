@@ -15,8 +15,7 @@ public sealed class ScreenShakeTests : IDisposable
     {
         HostState.Reset();
         // The engine's reset forgets scenes but not the cameras that were enabled in them.
-        foreach (var camera in Camera.allCameras)
-            Reef.Core.Object.DestroyImmediate(camera.gameObject);
+        Camera.ResetAll();
         Tweens.Install();
     }
 
@@ -24,6 +23,7 @@ public sealed class ScreenShakeTests : IDisposable
     {
         Time.timeScale = 1f;
         HostState.Reset();
+        Camera.ResetAll();
     }
 
     private static void Frames(int n)
