@@ -198,6 +198,55 @@ public sealed class FishPathRuntimeTests : IDisposable
         Assert.Equal(Quaternion.identity, locked.transform.localRotation);
     }
 
+    [Fact]
+    public void A_3d_curve_points_the_roots_forward_axis_along_the_path()
+    {
+        Curve("deep.json", true, new Point(new Vector3(0f, 0f, 0f), 2f), new Point(new Vector3(0f, 0f, 6f), 2f));
+        var root = world.Fish();
+        FishingRuntime.Create(root, "deep.json")!.SetDuration(0f);
+
+        Frames(10);
+
+        Assert.True(Vector3.Angle(Vector3.forward, root.transform.forward) < 0.5f);
+    }
+
+    [Fact]
+    public void Turns_start_with_their_segment_and_add_up_while_equal_rotations_add_none()
+    {
+        Curve("turns.json", false, Point.X(0f, 1f), Point.X(1f, 1f) with { Rotation = new Vector3(0f, 0f, 30f) },
+            Point.X(2f, 1f) with { Rotation = new Vector3(0f, 0f, 30f) }, Point.X(3f, 1f) with { Rotation = new Vector3(0f, 0f, 60f) },
+            Point.X(4f) with { Rotation = new Vector3(0f, 0f, 60f) });
+        var root = world.Fish();
+        var runtime = FishingRuntime.Create(root, "turns.json")!;
+        var view = root.transform.Find("FishView")!;
+        runtime.SetDuration(0f);
+
+        // Path, the forced first turn, none for the equal rotations, one for the last segment.
+        Assert.Equal(3, runtime.FishSeq!.ItemCount);
+        Frames(64);
+        Assert.Equal(30f, view.localEulerAngles.z, 2);
+        Frames(64);
+
+        Assert.Equal(90f, view.localEulerAngles.z, 2);
+    }
+
+    [Fact]
+    public void A_second_create_on_the_same_root_reuses_the_runtime_with_its_speed_and_handlers()
+    {
+        Curve("a.json", false, Point.X(0f, 1f, anim: "a"), Point.X(1f));
+        Curve("b.json", false, Point.X(5f, 1f, anim: "b"), Point.X(6f));
+        var root = world.Fish();
+        world.Lua("rt = FishingRuntime.Create(root, 'a.json') rt:RegisterEvent('OnAnim', rec('anim')) rt:SetSpeed(3) rt:Kill()");
+
+        var again = world.Lua("local r = FishingRuntime.Create(root, 'b.json') r:SetDuration(0) return r == rt")[0];
+
+        Assert.Equal(true, again);
+        var runtime = root.GetComponent<FishingRuntime>()!;
+        Assert.Single(root.GetComponents<FishingRuntime>());
+        Assert.Equal("anim(b)", world.Take());
+        Assert.Equal(3f, runtime.FishSeq!.TimeScale);
+    }
+
     public static TheoryData<float, string, float, float> Starts => new()
     {
         // elapsed time -> events, sequence time after the call, time scale after the call (speed 1); in the first
