@@ -19,6 +19,10 @@ public static class HostModule
         ComponentRegistry.Register<LuaEnvBehaviour>();
         ComponentRegistry.Register<AndroidUtil>();
         ComponentRegistry.Register<LuaJavaInterface>();
+        ComponentRegistry.Register<FishingRuntime>();
+        ComponentRegistry.Register<FishLockNode>();
+        ComponentRegistry.Register<ShakeEvent>();
+        ComponentRegistry.Register<ShakeScreen>();
         LuaMachines.EnsureExports();
     }
 }

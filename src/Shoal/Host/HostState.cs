@@ -37,5 +37,6 @@ internal static class HostState
         Reef.Gui.ImmediateGui.Reset();
         Reef.Gui.FrameStats.Reset();
         Reef.Gui.GuiScreen.Reset();
+        Reef.Graphics.Camera.ResetAll();
     }
 }

@@ -15,6 +15,8 @@ public sealed class ShoalLuaExports : ILuaExportList
         (typeof(AndroidUtil), null), (typeof(LuaJavaInterface), null), (typeof(DesktopJavaSide), null),
         (typeof(Utility), null), (typeof(Util), null),
         (typeof(Fps), null), (typeof(ShowFPS), null), (typeof(ScreenSafeAreaDrawer), null),
+        (typeof(FishingRuntime), null), (typeof(FishLockNode), null), (typeof(ShakeEvent), null),
+        (typeof(ShakeParam), null), (typeof(ShakeScreen), null),
         (typeof(ResourceLoader), null), (typeof(ResourceLoader_Lite), null),
         (typeof(Timer), null), (typeof(TimerHandle), null), (typeof(TimerEvent), null), (typeof(Yielders), null),
         (typeof(PathUtility), null), (typeof(UI), null), (typeof(CatmullRom), null),
