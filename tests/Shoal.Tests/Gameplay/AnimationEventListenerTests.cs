@@ -148,6 +148,20 @@ public sealed class AnimationEventListenerTests : IDisposable
     }
 
     [Fact]
+    public void A_handler_that_removes_itself_does_not_cut_the_event_short()
+    {
+        world.Lua("""
+            once = function(e) got[#got + 1] = 'once'; listener:RemoveEvent('run', 1.5, once) end
+            listener:AddEvent('run', once) listener:AddEvent('run', b)
+            """);
+
+        PlayRun();
+        PlayRun();
+
+        Assert.Equal("once b(run_1.5) b(run_1.5)", world.Take());
+    }
+
+    [Fact]
     public void A_null_record_or_an_unknown_key_calls_nothing()
     {
         world.Lua("listener:AddEvent('run', a)");

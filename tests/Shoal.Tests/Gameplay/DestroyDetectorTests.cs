@@ -70,6 +70,28 @@ public sealed class DestroyDetectorTests : IDisposable
     }
 
     [Fact]
+    public void A_failing_handler_is_logged_and_the_frame_goes_on()
+    {
+        var go = new GameObject("fish");
+        var next = new GameObject("next");
+        world.Vm.Global.Set("go", go);
+        world.Vm.Global.Set("nextGo", next);
+        world.Lua("""
+            DestroyDetector.Get(go).onDestroy = function() error('handler broke') end
+            DestroyDetector.Get(nextGo).onDestroy = rec('next')
+            """);
+        using var cap = new LogCapture();
+
+        Reef.Core.Object.Destroy(go);
+        Reef.Core.Object.Destroy(next);
+        EventBridgeWorld.Frames(2);
+
+        Assert.True(cap.Contains("handler broke"));
+        Assert.True(go.IsDestroyed);
+        Assert.StartsWith("next(", world.Take());
+    }
+
+    [Fact]
     public void Without_a_handler_destruction_is_quiet()
     {
         var go = new GameObject("fish");
