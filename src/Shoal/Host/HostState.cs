@@ -38,5 +38,6 @@ internal static class HostState
         Reef.Gui.FrameStats.Reset();
         Reef.Gui.GuiScreen.Reset();
         Reef.Graphics.Camera.ResetAll();
+        EventSystem.ResetForTests();
     }
 }
