@@ -1,3 +1,5 @@
+using Reef.Core;
+
 namespace Reef.Graphics;
 
 /// <summary>
@@ -6,13 +8,15 @@ namespace Reef.Graphics;
 /// </summary>
 public abstract class MultiMaterialRenderer : Renderer
 {
-    private Material[] shared = [];
+    // Saved under this name in documents and copies.
+    [Serialized]
+    private Material[] materialList = [];
     private bool ownsMaterials;
 
     /// <summary>The materials drawn with, one per sub-mesh; they may be assets shared with other renderers.</summary>
     public Material[] sharedMaterials
     {
-        get => (Material[])shared.Clone();
+        get => (Material[])materialList.Clone();
         set
         {
             Assign(value);
@@ -27,12 +31,12 @@ public abstract class MultiMaterialRenderer : Renderer
         {
             if (!ownsMaterials)
             {
-                for (var i = 0; i < shared.Length; i++)
-                    if (shared[i] is not null) shared[i] = new Material(shared[i]);
+                for (var i = 0; i < materialList.Length; i++)
+                    if (materialList[i] is not null) materialList[i] = new Material(materialList[i]);
                 SyncFirst();
                 ownsMaterials = true;
             }
-            return (Material[])shared.Clone();
+            return (Material[])materialList.Clone();
         }
         set
         {
@@ -41,11 +45,18 @@ public abstract class MultiMaterialRenderer : Renderer
         }
     }
 
+    /// <inheritdoc />
+    protected override void OnCreate()
+    {
+        // A document may set the list alone; the first entry still decides the render queue.
+        if (sharedMaterial is null) SyncFirst();
+    }
+
     private void Assign(Material[]? value)
     {
-        shared = value is null ? [] : (Material[])value.Clone();
+        materialList = value is null ? [] : (Material[])value.Clone();
         SyncFirst();
     }
 
-    private void SyncFirst() => sharedMaterial = shared.Length > 0 ? shared[0] : null;
+    private void SyncFirst() => sharedMaterial = materialList.Length > 0 ? materialList[0] : null;
 }
