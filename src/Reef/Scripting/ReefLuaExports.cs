@@ -33,7 +33,9 @@ public sealed class ReefLuaExports : ILuaExportList
         (typeof(TextAsset), null), (typeof(Texture), null), (typeof(Texture2D), null), (typeof(Sprite), null),
         (typeof(AssetBundle), null),
         // drawing and UI
-        (typeof(Camera), null), (typeof(Renderer), null), (typeof(SpriteRenderer), null),
+        (typeof(Camera), null), (typeof(CameraRenderData), null), (typeof(CameraRenderType), null),
+        (typeof(MaterialPropertyBlock), null), (typeof(Material), null), (typeof(Mesh), null), (typeof(MeshFilter), null),
+        (typeof(MeshRenderer), null), (typeof(SkinnedMeshRenderer), null), (typeof(Renderer), null), (typeof(SpriteRenderer), null),
         (typeof(Canvas), null), (typeof(RenderMode), null), (typeof(Graphic), null), (typeof(Image), null),
         (typeof(ImageType), null), (typeof(Text), null), (typeof(TextAnchor), null),
         (typeof(AudioListener), null),
@@ -46,5 +48,5 @@ public sealed class ReefLuaExports : ILuaExportList
     ];
 
     /// <inheritdoc />
-    public IEnumerable<Type> ExtensionClasses => [];
+    public IEnumerable<Type> ExtensionClasses => [typeof(RendererPropertyBlocks)];
 }

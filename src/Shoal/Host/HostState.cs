@@ -39,5 +39,6 @@ internal static class HostState
         Reef.Gui.GuiScreen.Reset();
         Reef.Graphics.Camera.ResetAll();
         EventSystem.ResetForTests();
+        FishingCG.ResetForTests();
     }
 }

@@ -19,6 +19,8 @@ public sealed class ShoalLuaExports : ILuaExportList
         (typeof(ShakeParam), null), (typeof(ShakeScreen), null),
         (typeof(AnimationEventListener), null), (typeof(AnimationAdapter), null), (typeof(ColliderCollision), null),
         (typeof(FishSignalReceiver), null), (typeof(TransmissionClick), null), (typeof(DestroyDetector), null),
+        (typeof(FishHitProperties), null), (typeof(FishingCG), null), (typeof(FishingCGNode), null),
+        (typeof(SmoothNormal), null), (typeof(VuskSwitchMaterial), null),
         (typeof(AnimationEvent), null), (typeof(AnimationClip), null), (typeof(Animator), null), (typeof(PointerEventData), null),
         (typeof(ResourceLoader), null), (typeof(ResourceLoader_Lite), null),
         (typeof(Timer), null), (typeof(TimerHandle), null), (typeof(TimerEvent), null), (typeof(Yielders), null),
