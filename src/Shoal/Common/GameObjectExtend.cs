@@ -98,92 +98,59 @@ public static class GameObjectExtend
         gameObject.transform.localPosition = new Vector3(x, y, z);
 
     /// <summary>Sets the local x.</summary>
-    public static void SetLocalPositionX(this GameObject gameObject, float x)
-    {
-        var p = gameObject.transform.localPosition;
-        gameObject.transform.localPosition = new Vector3(x, p.y, p.z);
-    }
+    public static void SetLocalPositionX(this GameObject gameObject, float x) =>
+        gameObject.transform.localPosition = With(gameObject.transform.localPosition, x, null, null);
 
     /// <summary>Sets the local y.</summary>
-    public static void SetLocalPositionY(this GameObject gameObject, float y)
-    {
-        var p = gameObject.transform.localPosition;
-        gameObject.transform.localPosition = new Vector3(p.x, y, p.z);
-    }
+    public static void SetLocalPositionY(this GameObject gameObject, float y) =>
+        gameObject.transform.localPosition = With(gameObject.transform.localPosition, null, y, null);
 
     /// <summary>Sets the local z.</summary>
-    public static void SetLocalPositionZ(this GameObject gameObject, float z)
-    {
-        var p = gameObject.transform.localPosition;
-        gameObject.transform.localPosition = new Vector3(p.x, p.y, z);
-    }
+    public static void SetLocalPositionZ(this GameObject gameObject, float z) =>
+        gameObject.transform.localPosition = With(gameObject.transform.localPosition, null, null, z);
 
     /// <summary>Sets the local x and y.</summary>
-    public static void SetLocalPositionXY(this GameObject gameObject, float x, float y)
-    {
-        var p = gameObject.transform.localPosition;
-        gameObject.transform.localPosition = new Vector3(x, y, p.z);
-    }
+    public static void SetLocalPositionXY(this GameObject gameObject, float x, float y) =>
+        gameObject.transform.localPosition = With(gameObject.transform.localPosition, x, y, null);
 
     /// <summary>Sets the local x and z.</summary>
-    public static void SetLocalPositionXZ(this GameObject gameObject, float x, float z)
-    {
-        var p = gameObject.transform.localPosition;
-        gameObject.transform.localPosition = new Vector3(x, p.y, z);
-    }
+    public static void SetLocalPositionXZ(this GameObject gameObject, float x, float z) =>
+        gameObject.transform.localPosition = With(gameObject.transform.localPosition, x, null, z);
 
     /// <summary>Sets the local y and z.</summary>
-    public static void SetLocalPositionYZ(this GameObject gameObject, float y, float z)
-    {
-        var p = gameObject.transform.localPosition;
-        gameObject.transform.localPosition = new Vector3(p.x, y, z);
-    }
+    public static void SetLocalPositionYZ(this GameObject gameObject, float y, float z) =>
+        gameObject.transform.localPosition = With(gameObject.transform.localPosition, null, y, z);
 
     /// <summary>Sets the world position.</summary>
     public static void SetPosition(this GameObject gameObject, float x, float y, float z) =>
         gameObject.transform.position = new Vector3(x, y, z);
 
     /// <summary>Sets the world x.</summary>
-    public static void SetPositionX(this GameObject gameObject, float x)
-    {
-        var p = gameObject.transform.position;
-        gameObject.transform.position = new Vector3(x, p.y, p.z);
-    }
+    public static void SetPositionX(this GameObject gameObject, float x) =>
+        gameObject.transform.position = With(gameObject.transform.position, x, null, null);
 
     /// <summary>Sets the world y.</summary>
-    public static void SetPositionY(this GameObject gameObject, float y)
-    {
-        var p = gameObject.transform.position;
-        gameObject.transform.position = new Vector3(p.x, y, p.z);
-    }
+    public static void SetPositionY(this GameObject gameObject, float y) =>
+        gameObject.transform.position = With(gameObject.transform.position, null, y, null);
 
     /// <summary>Sets the world z.</summary>
-    public static void SetPositionZ(this GameObject gameObject, float z)
-    {
-        var p = gameObject.transform.position;
-        gameObject.transform.position = new Vector3(p.x, p.y, z);
-    }
+    public static void SetPositionZ(this GameObject gameObject, float z) =>
+        gameObject.transform.position = With(gameObject.transform.position, null, null, z);
 
     /// <summary>Sets the world x and y.</summary>
-    public static void SetPositionXY(this GameObject gameObject, float x, float y)
-    {
-        var p = gameObject.transform.position;
-        gameObject.transform.position = new Vector3(x, y, p.z);
-    }
+    public static void SetPositionXY(this GameObject gameObject, float x, float y) =>
+        gameObject.transform.position = With(gameObject.transform.position, x, y, null);
 
     /// <summary>Sets the world x and z.</summary>
-    public static void SetPositionXZ(this GameObject gameObject, float x, float z)
-    {
-        var p = gameObject.transform.position;
-        gameObject.transform.position = new Vector3(x, p.y, z);
-    }
+    public static void SetPositionXZ(this GameObject gameObject, float x, float z) =>
+        gameObject.transform.position = With(gameObject.transform.position, x, null, z);
 
     /// <summary>Sets the world y and z.</summary>
-    public static void SetPositionYZ(this GameObject gameObject, float y, float z)
-    {
-        var p = gameObject.transform.position;
-        gameObject.transform.position = new Vector3(p.x, y, z);
-    }
+    public static void SetPositionYZ(this GameObject gameObject, float y, float z) =>
+        gameObject.transform.position = With(gameObject.transform.position, null, y, z);
+
+    // The vector with the given components replaced and the others kept.
+    private static Vector3 With(Vector3 v, float? x, float? y, float? z) => new(x ?? v.x, y ?? v.y, z ?? v.z);
 
     /// <summary>A copy of the object with its components and children, at the scene root.</summary>
     public static GameObject Clone(this GameObject gameObject) => Object.Instantiate(gameObject);

@@ -1,4 +1,3 @@
-using Reef.Core;
 
 namespace AssetManager;
 
@@ -15,29 +14,9 @@ public sealed class ResourceConfigEntity
     public string AssetBundleName { get; set; } = "";
 
     /// <summary>Reads Path, AssetName and AssetBundleName; a failure is logged and gives null.</summary>
-    public static ResourceConfigEntity? Read(BinaryReader br)
-    {
-        try
-        {
-            return new ResourceConfigEntity
-            {
-                Path = TableCodec.ReadString(br),
-                AssetName = TableCodec.ReadString(br),
-                AssetBundleName = TableCodec.ReadString(br),
-            };
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-            return null;
-        }
-    }
+    public static ResourceConfigEntity? Read(BinaryReader br) =>
+        TableCodec.ReadAssetRecord(br) is { } r ? new ResourceConfigEntity { Path = r.Path, AssetName = r.AssetName, AssetBundleName = r.AssetBundleName } : null;
 
     /// <summary>Writes Path, AssetName and AssetBundleName as length-prefixed strings.</summary>
-    public void Write(BinaryWriter bw)
-    {
-        TableCodec.WriteString(bw, Path);
-        TableCodec.WriteString(bw, AssetName);
-        TableCodec.WriteString(bw, AssetBundleName);
-    }
+    public void Write(BinaryWriter bw) => TableCodec.WriteAssetRecord(bw, Path, AssetName, AssetBundleName);
 }

@@ -23,6 +23,31 @@ internal static class TableCodec
         return count;
     }
 
+    /// <summary>
+    /// Reads an asset record (path, asset name, bundle name), the entry shared by the asset map and the combined
+    /// table; a failure is logged and gives null.
+    /// </summary>
+    public static (string Path, string AssetName, string AssetBundleName)? ReadAssetRecord(BinaryReader br)
+    {
+        try
+        {
+            return (ReadString(br), ReadString(br), ReadString(br));
+        }
+        catch (Exception e)
+        {
+            Reef.Core.Debug.LogException(e);
+            return null;
+        }
+    }
+
+    /// <summary>Writes an asset record as three length-prefixed strings.</summary>
+    public static void WriteAssetRecord(BinaryWriter bw, string path, string assetName, string assetBundleName)
+    {
+        WriteString(bw, path);
+        WriteString(bw, assetName);
+        WriteString(bw, assetBundleName);
+    }
+
     /// <summary>Reads one length-prefixed UTF-8 string; a malformed prefix or a length past the end throws.</summary>
     public static string ReadString(BinaryReader br)
     {
