@@ -4,7 +4,8 @@ using Reef.Core;
 namespace Reef.Threading;
 
 /// <summary>
-/// Actions posted from any thread, run on the main thread by the frame loop (stage 2 of a frame).
+/// Actions posted from any thread, run on the main thread by the frame loop (right after
+/// <see cref="EngineStage.FrameStart"/>, before input).
 /// A drain runs only what was queued when it began, so an action that posts again cannot stall the frame.
 /// </summary>
 public static class MainThreadQueue

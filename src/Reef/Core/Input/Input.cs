@@ -4,9 +4,9 @@ namespace Reef.Core;
 
 /// <summary>
 /// Keyboard and mouse state for this frame. A window backend (or a test) feeds the live state through the
-/// <c>Set...</c> methods at any time; the engine latches it once per frame (stage 3), so "down" and "up" edges
-/// hold for exactly one frame. A press and release that both happen between two frames still give one
-/// down edge and one up edge.
+/// <c>Set...</c> methods at any time; the engine latches it once per frame (after
+/// <see cref="EngineStage.Input"/>), so "down" and "up" edges hold for exactly one frame. A press and release
+/// that both happen between two frames still give one down edge and one up edge.
 /// </summary>
 public static class Input
 {

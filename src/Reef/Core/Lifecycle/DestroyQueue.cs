@@ -1,7 +1,7 @@
 namespace Reef.Core;
 
-// Objects marked by Destroy, destroyed at the end of the frame (stage 11), and timed destroys waiting for their
-// moment in scaled time.
+// Objects marked by Destroy, destroyed at the end of the frame (just before EngineStage.FrameEnd), and timed
+// destroys waiting for their moment in scaled time.
 internal static class DestroyQueue
 {
     private static readonly List<Object> Pending = [];

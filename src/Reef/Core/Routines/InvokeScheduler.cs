@@ -3,7 +3,8 @@ using System.Reflection;
 
 namespace Reef.Core;
 
-// Pending Invoke and InvokeRepeating calls, in scaled time, run while routines resume (stage 7).
+// Pending Invoke and InvokeRepeating calls, in scaled time, run while routines resume (after the updates,
+// before EngineStage.Tweens).
 internal static class InvokeScheduler
 {
     private sealed class Entry

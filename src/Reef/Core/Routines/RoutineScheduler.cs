@@ -2,8 +2,8 @@ using System.Collections;
 
 namespace Reef.Core;
 
-// Holds every waiting routine in exactly one list by what it waits for: the frame list (resumed at stage 7),
-// the fixed-step list and the end-of-frame list. Each run swaps its list for an empty one first, so a routine
+// Holds every waiting routine in exactly one list by what it waits for: the frame list (resumed after the
+// updates, before EngineStage.Tweens), the fixed-step list and the end-of-frame list. Each run swaps its list for an empty one first, so a routine
 // that waits again joins the next run, and nothing allocates per frame.
 internal static class RoutineScheduler
 {
