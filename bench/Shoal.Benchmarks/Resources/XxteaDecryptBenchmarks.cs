@@ -5,7 +5,9 @@ namespace Shoal.Benchmarks.Resources;
 
 /// <summary>
 /// Content cipher decryption on a large payload (a big Lua chunk or table) and a small one (a short chunk), with
-/// the content key built per call as the host does. The MiB/s column divides the payload by the mean time.
+/// the content key built per call as the host does. The MiB/s column divides the payload by the mean time. The
+/// reference is a plain copy of the payload into a new array, the least any decryption does: the ratio is what the
+/// cipher costs beyond it, and the allocation beside the copy's is what decryption takes beyond its result.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Throughput))]
@@ -26,6 +28,9 @@ public class XxteaDecryptBenchmarks
         key = ContentKeys.Default.GetKey("main");
         cipher = XXTEA.Encrypt(plain, key);
     }
+
+    [Benchmark(Baseline = true)]
+    public int Copy() => cipher.AsSpan(0, Size).ToArray().Length;
 
     [Benchmark]
     public int Decrypt() => XXTEA.Decrypt(cipher, key)!.Length;

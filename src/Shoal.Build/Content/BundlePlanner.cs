@@ -5,7 +5,8 @@ namespace Shoal.Build.Content;
 /// <summary>
 /// Turns the module manifests into bundle plans: names every bundle, checks every name and source file, and
 /// indexes every asset by its lower-cased path. Nothing is read but the manifests and file existence; a name used
-/// twice or a file that is missing fails the build here, before anything is written.
+/// twice, a bundle whose file another step writes, or a file that is missing fails the build here, before anything
+/// is written.
 /// </summary>
 public sealed class BundlePlanner
 {
@@ -47,6 +48,7 @@ public sealed class BundlePlanner
     {
         var manifest = module.ManifestPath;
         var list = module.Manifest.Bundles ?? [];
+        var reserved = list.Count == 0 ? [] : ReservedModuleFiles.Of(module);
         for (var i = 0; i < list.Count; i++)
         {
             var where = manifest + ": bundle " + (i + 1);
@@ -55,6 +57,13 @@ public sealed class BundlePlanner
                 throw new ContentBuildException(where + (entry.Name is null ? "" : " (\"" + entry.Name + "\")") + " has no assets");
             var bundle = new PlannedBundle(module, BundleName(module, entry, entries, where));
             where = manifest + ": bundle " + bundle.Name;
+            if (reserved.TryGetValue(bundle.Name, out var taken))
+                throw new ContentBuildException(where + ": the bundle's file would be " + taken + ", which the build writes to the same path; " +
+                                                "a bundle may not share its file with a table, a Lua chunk or the file list of its module");
+            if (module.Stage == ModuleStage.Updater && entries.Count > 1)
+                throw new ContentBuildException(where + ": asset \"" + entries[1]?.Path + "\" is a second asset, but the updater stage loads each " +
+                                                "asset from the bundle named after its own path, so an updater-stage module has one asset per bundle " +
+                                                "(a sprite's image travels with it through \"file\")");
             if (!bundleNames.TryAdd(bundle.Name, bundle))
                 throw new ContentBuildException(where + ": the bundle name is used twice (also in " + bundleNames[bundle.Name].Module.ManifestPath + ")");
             foreach (var asset in entries)

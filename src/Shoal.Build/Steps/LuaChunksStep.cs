@@ -21,10 +21,7 @@ public sealed class LuaChunksStep : IBuildStep
         using var lua = new Lua(openLibs: false);
         foreach (var module in context.Modules)
         {
-            var sources = Directory.GetFiles(module.Folder, "*" + BuildLayout.LuaSourceExtension, SearchOption.AllDirectories)
-                .Where(f => f.EndsWith(BuildLayout.LuaSourceExtension, StringComparison.Ordinal))
-                .OrderBy(f => f, StringComparer.Ordinal);
-            foreach (var source in sources)
+            foreach (var source in Content.ReservedModuleFiles.LuaSources(module))
             {
                 var relative = Path.GetRelativePath(context.ContentFolder, source).Replace('\\', '/');
                 var modulePath = relative[..^BuildLayout.LuaSourceExtension.Length];

@@ -1,6 +1,7 @@
 using System.Collections;
 using AssetManager;
 using Reef.Core;
+using Reef.Lua;
 
 namespace Shoal;
 
@@ -75,7 +76,16 @@ public static partial class ResourceLoader
             Debug.LogError("LoadSceneAsync: the game Lua machine is not running; the loading scene module '" + LoadingSceneScript + "' cannot run");
             yield break;
         }
-        vm.DoString(LoadingSceneChunk(LoadingSceneScript), "chunk");
+        var module = LoadingSceneScript;
+        if (!IsModuleName(module))
+        {
+            // A name is data, never source: one that could be more than a module name stops the change as a Lua
+            // error of the chunk would, before the flag and without the callback.
+            Debug.LogError("LoadSceneAsync: the loading scene module name '" + module +
+                           "' is refused; it may hold only letters, digits, '_', '.', '/' and '-'");
+            yield break;
+        }
+        RunLoadingSceneChunk(vm, module);
 
         LoadingSceneState = true;
         while (LoadingSceneState)
@@ -175,8 +185,28 @@ public static partial class ResourceLoader
         }
     }
 
-    /// <summary>The chunk that runs the loading-scene module: require it, then call its global main.</summary>
-    internal static string LoadingSceneChunk(string module) => "require '" + module + "'\r\nmain()";
+    // The loading-scene chunk takes the module name as its argument, so the name reaches require as a value.
+    private const string LoadingSceneChunk = "local module = ...\r\nrequire(module)\r\nmain()";
+
+    /// <summary>Whether <paramref name="module"/> is a loading-scene module name: not empty, only ASCII letters and digits, '_', '.', '/' and '-'.</summary>
+    internal static bool IsModuleName(string? module)
+    {
+        if (string.IsNullOrEmpty(module))
+            return false;
+        foreach (var c in module)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c is not ('_' or '.' or '/' or '-'))
+                return false;
+        }
+        return true;
+    }
+
+    // Requires the module and calls its global main in the game machine's globals, under the chunk name "chunk".
+    private static void RunLoadingSceneChunk(LuaVm vm, string module)
+    {
+        using var chunk = vm.LoadString(LoadingSceneChunk, "chunk");
+        chunk.Call(module);
+    }
 
     // The engine keeps no table of assets apart from their owners: what nothing references any more is the managed
     // runtime's to reclaim, so the request goes to the collector, which decides when; nobody waits for it.

@@ -118,7 +118,7 @@ public static partial class ResourceLoader
     {
         if (!ResourceLoaderConfig.EnabledABMode)
             return;
-        var objs = AssetBundleLoader.Instance.LoadAllAsset(bundleName);
+        var objs = LoadWholeBundle(bundleName);
         if (objs is null)
             Debug.Log("LoadAssetBundleAllAssets nothing loaded from:" + bundleName);
         else
@@ -133,31 +133,29 @@ public static partial class ResourceLoader
     {
         if (!ResourceLoaderConfig.EnabledABMode)
             return null;
-        var list = new List<Object>();
-        var objs = AssetBundleLoader.Instance.LoadAllAsset(bundleName);
-        if (objs is null)
-        {
-            Debug.Log("LoadAssetBundleAllAssets nothing loaded from:" + bundleName);
-            return list;
-        }
-        foreach (var obj in objs.Values)
-        {
-            if (obj is not null && type.IsInstanceOfType(obj))
-                list.Add(obj);
-        }
-        Debug.Log(string.Format("LoadAssetBundleAllAssets {0} {1} loaded from:{2}", list.Count, type.Name, bundleName));
-        return list;
+        return CollectAll(bundleName, type) ?? [];
     }
 
-    /// <summary>Registers the sprite frames of an atlas by frame name; false when already registered, bundle mode is off or the atlas did not load.</summary>
+    /// <summary>
+    /// Registers the sprite frames of an atlas by frame name; false when already registered, bundle mode is off or
+    /// the atlas's bundle gave nothing. A registration made before a global release (a restart, a scene change) lost
+    /// its bundle and its frames with it, so the atlas then registers anew.
+    /// </summary>
     public static bool AddSpriteFramesWithFile(string spriteAtlasFilePath)
     {
-        if (spriteFrameNamesCache.ContainsKey(spriteAtlasFilePath) || !ResourceLoaderConfig.EnabledABMode)
+        if (!ResourceLoaderConfig.EnabledABMode)
             return false;
         var generation = AssetBundleLoader.Instance.Generation;
+        if (spriteFrameNamesCache.ContainsKey(spriteAtlasFilePath) && atlasGenerations.GetValueOrDefault(spriteAtlasFilePath, -1) == generation)
+            return false;
         var list = LoadAllAssetsInternal(spriteAtlasFilePath, typeof(Sprite));
         if (list is null)
             return false;
+        if (spriteFrameNamesCache.Remove(spriteAtlasFilePath, out var stale))
+        {
+            foreach (var name in stale)
+                spriteFramesCache.Remove(name);
+        }
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var obj in list)
         {
@@ -307,7 +305,41 @@ public static partial class ResourceLoader
             Debug.LogWarning("cant find asset " + assetName);
             return null;
         }
-        return LoadAllAssets(entity.AssetBundleName, type);
+        return CollectAll(entity.AssetBundleName, type);
+    }
+
+    // The objects of a bundle of the type asked, or null (with the log line) when the bundle gave nothing.
+    private static List<Object>? CollectAll(string bundleName, Type type)
+    {
+        var objs = LoadWholeBundle(bundleName);
+        if (objs is null)
+        {
+            Debug.Log("LoadAssetBundleAllAssets nothing loaded from:" + bundleName);
+            return null;
+        }
+        var list = new List<Object>();
+        foreach (var obj in objs.Values)
+        {
+            if (obj is not null && type.IsInstanceOfType(obj))
+                list.Add(obj);
+        }
+        Debug.Log(string.Format("LoadAssetBundleAllAssets {0} {1} loaded from:{2}", list.Count, type.Name, bundleName));
+        return list;
+    }
+
+    // A whole bundle's object cache, or null when the bundle gave nothing; these operations answer by their result
+    // only, so a bundle file that cannot be read is a warning here, not an error for the caller.
+    private static Dictionary<string, Object?>? LoadWholeBundle(string bundleName)
+    {
+        try
+        {
+            return AssetBundleLoader.Instance.LoadAllAsset(bundleName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("the bundle " + bundleName + " cannot be read: " + e.Message);
+            return null;
+        }
     }
 
     private static bool ReleaseAtlas(string path, int generation)

@@ -40,8 +40,11 @@ public static class ResourceLoader_Lite
         AssetBundleLoader.Instance.Release(true);
     }
 
-    /// <summary>Loads a scene through the loader and calls back in a later frame; nothing without a loader.</summary>
-    public static void LoadScene(string sceneName, Action? callback) => Loader?.LoadScene(sceneName, callback);
+    /// <summary>
+    /// Loads a scene through the loader and calls back in a later frame with null on success or the error text of a
+    /// scene that cannot be found; nothing without a loader.
+    /// </summary>
+    public static void LoadScene(string sceneName, Action<string?>? callback) => Loader?.LoadScene(sceneName, callback);
 
     /// <summary>The launcher machine's chunk loader: turns '.' into '/', hands the path back, returns the chunk bytes or null.</summary>
     public static byte[]? LoadLua(ref string fileName)

@@ -16,6 +16,9 @@ public sealed class BuildFailureTests
     private static string PrefabReferring(string path) =>
         "{ \"root\": { \"name\": \"R\", \"components\": [ { \"type\": \"SpriteRenderer\", \"fields\": { \"sprite\": { \"asset\": \"" + path + "\" } } } ] } }";
 
+    private static string BundleNamed(string name) =>
+        "{ \"version\": \"1.0\", \"bundles\": [ { \"name\": \"" + name + "\", \"assets\": [ { \"type\": \"texture\", \"path\": \"G/T.png\", \"file\": \"t.png\" } ] } ] }";
+
     public static TheoryData<string, Action<ContentFolder>, string[]> Cases => new()
     {
         {
@@ -64,6 +67,34 @@ public sealed class BuildFailureTests
                   { "assets": [ { "type": "prefab", "path": "Updater/Panel.prefab", "file": "p.json" } ] } ] }
                 """),
             ["updater/logo.bundle", "load whole and alone"]
+        },
+        {
+            "an updater bundle that lists a second asset",
+            c => c.Write("updater/l.png", Png).Write("updater/notes.txt", "notes").Write("updater/module.json", """
+                { "version": "1.0", "stage": "updater", "bundles": [
+                  { "assets": [ { "type": "texture", "path": "Updater/UI/Logo.png", "file": "l.png" }, { "type": "text", "path": "Updater/UI/Notes.txt", "file": "notes.txt" } ] } ] }
+                """),
+            ["updater/ui/logo.bundle", "Updater/UI/Notes.txt", "one asset per bundle"]
+        },
+        {
+            "a bundle named as the module's compiled Lua chunk",
+            c => c.Write("g/t.png", Png).Write("g/main.lua", "x = 1").Write("g/module.json", BundleNamed("main.luac.bytes")),
+            ["g/main.luac.bytes", "the Lua chunk of g/main.lua"]
+        },
+        {
+            "a bundle named as the module's asset map",
+            c => c.Write("g/t.png", Png).Write("g/module.json", BundleNamed("assetbundle_map.bytes")),
+            ["g/assetbundle_map.bytes", "the asset map of module g"]
+        },
+        {
+            "a bundle named as the module's dependency table, in other letter case",
+            c => c.Write("g/t.png", Png).Write("g/module.json", BundleNamed("AssetBundle_Depend.bytes")),
+            ["g/AssetBundle_Depend.bytes", "the dependency table of module g"]
+        },
+        {
+            "a bundle named as the module's file list",
+            c => c.Write("g/t.png", Png).Write("g/module.json", BundleNamed("filelist.txt")),
+            ["g/filelist.txt", "the file list of module g"]
         },
         {
             "a sprite rectangle outside its texture",

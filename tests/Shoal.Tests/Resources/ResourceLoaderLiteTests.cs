@@ -132,7 +132,7 @@ public sealed class ResourceLoaderLiteTests : IDisposable
         var calls = 0;
         var name = "updater.script.main";
 
-        ResourceLoader_Lite.LoadScene("Updater/Scenes/Main.unity", () => calls++);
+        ResourceLoader_Lite.LoadScene("Updater/Scenes/Main.unity", _ => calls++);
         for (var i = 0; i < 5; i++)
             Engine.Step(LoadingWorld.Dt);
 
@@ -142,21 +142,62 @@ public sealed class ResourceLoaderLiteTests : IDisposable
         Assert.Equal("updater/script/main", name);
     }
 
-    [Fact]
-    public void LoadScene_takes_a_reference_of_the_scene_bundle_and_calls_back_in_a_later_frame()
+    private void SceneBundle(string bundle, string storedPath) =>
+        world.Bundle(bundle, w => w.AddDocument(storedPath, BundleObjectType.Scene, """{ "name": "UpdaterMain", "objects": [ { "name": "Logo" } ] }"""));
+
+    [Theory]
+    [InlineData("Updater/Scenes/Main.scene")]
+    [InlineData("updater/scenes/main.scene")]
+    [InlineData("UPDATER/SCENES/MAIN.SCENE")]
+    public void LoadScene_finds_the_scene_of_its_bundle_whatever_the_letter_case_and_calls_back_without_an_error_in_a_later_frame(string sceneName)
     {
-        world.TextBundle("updater/scenes/main.bundle", "placeholder");
+        SceneBundle("updater/scenes/main.bundle", "Assets/Res/Updater/Scenes/Main.scene");
         ResourceLoader_Lite.Init(machine);
+        using var cap = new LogCapture();
         var frames = new List<int>();
+        var errors = new List<string?>();
         var frame = 0;
 
-        ResourceLoader_Lite.LoadScene("Updater/Scenes/Main.unity", () => frames.Add(frame));
+        ResourceLoader_Lite.LoadScene(sceneName, error =>
+        {
+            frames.Add(frame);
+            errors.Add(error);
+        });
         Assert.Empty(frames);
         for (frame = 1; frame <= 4; frame++)
             Engine.Step(LoadingWorld.Dt);
 
         Assert.Single(frames);
         Assert.True(frames[0] >= 1);
+        Assert.Null(Assert.Single(errors));
+        Assert.True(SceneManager.GetSceneByName("UpdaterMain").isLoaded);
+        Assert.Equal(1, LoadingWorld.Count("updater/scenes/main.bundle"));
+        Assert.Empty(cap.Messages(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("placeholder text")]
+    [InlineData("another scene")]
+    public void LoadScene_of_a_scene_its_bundle_does_not_hold_reports_the_error_to_the_callback(string holds)
+    {
+        if (holds == "another scene")
+            SceneBundle("updater/scenes/main.bundle", "Assets/Res/Updater/Scenes/Other.scene");
+        else
+            world.TextBundle("updater/scenes/main.bundle", "placeholder");
+        using var lua = LuaMachines.Create();
+        ResourceLoader_Lite.Init(lua);
+        using var cap = new LogCapture();
+
+        lua.DoString("calls = 0; ResourceLoader_Lite.LoadScene('Updater/Scenes/Main.scene', function(err) calls = calls + 1; result = err end)");
+        for (var i = 0; i < 4; i++)
+            Engine.Step(LoadingWorld.Dt);
+
+        Assert.Equal(1, lua.Global.RawGet<long>("calls"));
+        var error = lua.Global.RawGet<string>("result");
+        Assert.False(string.IsNullOrEmpty(error));
+        Assert.Contains("Assets/Res/Updater/Scenes/Main.scene", error, StringComparison.Ordinal);
+        Assert.Contains(cap.Messages(LogLevel.Error), m => m.Contains("Assets/Res/Updater/Scenes/Main.scene", StringComparison.Ordinal));
+        Assert.Equal(1, SceneManager.sceneCount);
         Assert.Equal(1, LoadingWorld.Count("updater/scenes/main.bundle"));
     }
 
@@ -168,7 +209,7 @@ public sealed class ResourceLoaderLiteTests : IDisposable
         var calls = 0;
 
         Assert.IsType<AssetLoader_Editor_Lite>(ResourceLoader_Lite.Loader);
-        ResourceLoader_Lite.LoadScene("Updater/Scenes/Main.unity", () => calls++);
+        ResourceLoader_Lite.LoadScene("Updater/Scenes/Main.unity", _ => calls++);
         Assert.Equal(0, calls);
         for (var i = 0; i < 3; i++)
             Engine.Step(LoadingWorld.Dt);

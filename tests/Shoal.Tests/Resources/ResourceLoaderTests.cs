@@ -296,19 +296,66 @@ public sealed class ResourceLoaderTests : IDisposable
         Assert.Equal(3, LoadingWorld.Count("ui/fish.bundle"));
     }
 
-    [Fact]
-    public void LoadAllAssets_of_a_bundle_that_loads_nothing_gives_an_empty_list()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Whole_bundle_and_atlas_operations_on_a_bundle_that_loads_nothing_log_it_and_answer_empty(bool fileMissing)
     {
+        world.Map(Game, ("ui/brokenatlas", "sheet", "broken.bundle"));
+        if (!fileMissing)
+            LoadingWorld.WriteFile(Path.Combine(world.LiveSrc, "broken.bundle"), new byte[200]);
         ResourceLoader.Init();
-        LoadingWorld.WriteFile(Path.Combine(world.LiveSrc, "broken.bundle"), new byte[200]);
         using var cap = new LogCapture();
 
         Assert.Empty(ResourceLoader.LoadAllAssets("broken.bundle", typeof(Object))!);
         ResourceLoader.LoadAssetBundleAllAssets("broken.bundle");
         ResourceLoader.LoadAssetBundleAllAssets("common.bundle");
+        Assert.False(ResourceLoader.AddSpriteFramesWithFile("ui/brokenatlas"));
 
-        Assert.Equal(2, cap.Messages(LogLevel.Info).Count(m => m == "LoadAssetBundleAllAssets nothing loaded from:broken.bundle"));
+        Assert.Equal(3, cap.Messages(LogLevel.Info).Count(m => m == "LoadAssetBundleAllAssets nothing loaded from:broken.bundle"));
         Assert.Contains("LoadAssetBundleAllAssets 1 assets loaded from:common.bundle", cap.Messages(LogLevel.Info));
+        if (fileMissing)
+            Assert.Equal(3, cap.Messages(LogLevel.Warning).Count(m => m.Contains("broken.bundle", StringComparison.Ordinal)));
+        Assert.False(ResourceLoader.RemoveSpriteFramesWithFile("ui/brokenatlas"));
+    }
+
+    [Fact]
+    public void An_atlas_whose_bundle_gave_nothing_stays_unregistered_and_registers_once_the_file_is_good()
+    {
+        var good = File.ReadAllBytes(Path.Combine(world.LiveSrc, "ui/fish.bundle"));
+        LoadingWorld.WriteFile(Path.Combine(world.LiveSrc, "ui/fish.bundle"), new byte[200]);
+        ResourceLoader.Init();
+
+        Assert.False(ResourceLoader.AddSpriteFramesWithFile("ui/fishatlas"));
+        LoadingWorld.WriteFile(Path.Combine(world.LiveSrc, "ui/fish.bundle"), good);
+
+        Assert.True(ResourceLoader.AddSpriteFramesWithFile("ui/fishatlas"));
+        Assert.Equal("fish_1", ResourceLoader.GetSprite("fish_1")!.name);
+    }
+
+    [Fact]
+    public void After_a_restart_the_game_registers_its_atlas_again_and_gets_live_frames()
+    {
+        ResourceLoader.Init();
+        Assert.True(ResourceLoader.AddSpriteFramesWithFile("ui/fishatlas"));
+        var old = ResourceLoader.GetSprite("fish_1")!;
+        Assert.True(ResourceLoader.AddSpriteFramesWithFile("ui/coinatlas"));
+
+        // What a restart does to loading: both stages torn down, then the game stage starts again.
+        ResourceLoader_Lite.Destory();
+        ResourceLoader.Destory();
+        Assert.Same(old, ResourceLoader.GetSprite("fish_1"));
+        ResourceLoader.Init();
+
+        Assert.True(ResourceLoader.AddSpriteFramesWithFile("ui/fishatlas"));
+        var fresh = ResourceLoader.GetSprite("fish_1")!;
+        Assert.True(old.IsDestroyed);
+        Assert.False(fresh.IsDestroyed);
+        Assert.Equal(1, LoadingWorld.Count("ui/fish.bundle"));
+        // Registered anew, the atlas is registered for this generation like any other.
+        Assert.False(ResourceLoader.AddSpriteFramesWithFile("ui/fishatlas"));
+        Assert.True(ResourceLoader.RemoveSpriteFramesWithFile("ui/fishatlas"));
+        Assert.Null(LoadingWorld.Cache.GetAssetBundleLoader("ui/fish.bundle"));
     }
 
     [Fact]

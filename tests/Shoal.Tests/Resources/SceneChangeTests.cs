@@ -304,6 +304,49 @@ public sealed class SceneChangeTests : IDisposable
         Assert.Equal(["Empty"], LoadedScenes());
     }
 
+    [Theory]
+    [InlineData("brelk.loading' injected = true --")]
+    [InlineData("brelk.loading\ninjected = true")]
+    [InlineData("brelk.loading\" injected = true --")]
+    [InlineData("brelk.loading]] injected = true --")]
+    [InlineData("brelk loading")]
+    [InlineData("")]
+    public void A_module_name_of_other_characters_is_refused_runs_nothing_and_ends_the_change_as_a_failure(string name)
+    {
+        using var cap = new LogCapture();
+        StartGameStage();
+        ResourceLoader.LoadingSceneScript = name;
+        var callbacks = 0;
+
+        ResourceLoader.LoadSceneAsync(LevelPath, () => callbacks++);
+        Frames(20);
+
+        Assert.Contains(cap.Messages(LogLevel.Error), m => m.Contains("loading scene module", StringComparison.Ordinal) && m.Contains("'" + name + "'", StringComparison.Ordinal));
+        Assert.Null(Vm.Global.RawGet<object>("injected"));
+        Assert.Null(Vm.Global.RawGet<object>("mainRuns"));
+        Assert.False(ResourceLoader.LoadingSceneState);
+        Assert.Equal(0, callbacks);
+        Assert.Equal(["Empty"], LoadedScenes());
+    }
+
+    [Theory]
+    [InlineData("brelk.loading", "brelk/loading")]
+    [InlineData("Brelk/Load-2_b", "Brelk/Load-2_b")]
+    public void A_module_name_of_letters_digits_and_path_marks_runs_the_module(string name, string chunk)
+    {
+        LoadingWorld.Chunk(world.LiveSrc, chunk, ModuleSource);
+        StartGameStage();
+        ResourceLoader.LoadingSceneScript = name;
+        var callbacks = 0;
+
+        ResourceLoader.LoadSceneAsync(LevelPath, () => callbacks++);
+        StepUntil(() => callbacks > 0);
+
+        Assert.Equal(1, Vm.Global.RawGet<long>("mainRuns"));
+        Assert.Equal("chunk", Vm.Global.RawGet<string>("callerSource"));
+        Assert.Equal(["Empty", "Level1"], LoadedScenes());
+    }
+
     [Fact]
     public void Without_the_game_machine_the_change_stops_with_an_error_after_clearing_the_stage()
     {

@@ -14,8 +14,11 @@ public static class ContentEnvelope
     /// <summary>Opens an enveloped file's bytes with the content key of <paramref name="keyName"/> under <paramref name="keys"/>; null when it does not decipher.</summary>
     public static byte[]? Open(byte[] fileBytes, string? keyName, ContentKeys keys)
     {
+        ArgumentNullException.ThrowIfNull(fileBytes);
         ArgumentNullException.ThrowIfNull(keys);
-        return XXTEA.Decrypt(EncryptConfig.RemoveMagicHeader(fileBytes), keys.GetKeyBytes(keyName));
+        // The body is read where it lies, as EncryptConfig.RemoveMagicHeader would cut it, without a copy.
+        ReadOnlySpan<byte> body = fileBytes.Length <= ContentKeys.MagicCodeLength ? fileBytes : fileBytes.AsSpan(ContentKeys.MagicCodeLength);
+        return XXTEA.Decrypt(body, keys.GetKeyBytes(keyName));
     }
 
     /// <summary>Seals a payload: the magic code of <paramref name="keys"/>, then the ciphertext under the content key of <paramref name="keyName"/>.</summary>

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -14,6 +16,7 @@ namespace Shoal;
 public static class XXTEA
 {
     private const uint Delta = 0x9E3779B9;
+    private const int MaxStackKeyBytes = 256;
 
     /// <summary>
     /// Enciphers <paramref name="data"/> with the UTF-8 bytes of <paramref name="key"/>. The plaintext length is
@@ -46,30 +49,62 @@ public static class XXTEA
     /// Deciphers <paramref name="data"/> with the UTF-8 bytes of <paramref name="key"/>. Returns null when the length
     /// word does not fit the ciphertext (wrong key or damaged data). Empty data is returned unchanged.
     /// </summary>
-    public static byte[]? Decrypt(byte[] data, string key) => Decrypt(data, Encoding.UTF8.GetBytes(key ?? throw new ArgumentNullException(nameof(key))));
+    public static byte[]? Decrypt(byte[] data, string key)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(key);
+        if (data.Length == 0)
+            return data;
+        // Only the first 16 key bytes count; short keys (the usual content keys) are encoded on the stack.
+        int most = Encoding.UTF8.GetMaxByteCount(key.Length);
+        Span<byte> keyBytes = most <= MaxStackKeyBytes ? stackalloc byte[MaxStackKeyBytes] : new byte[most];
+        int written = Encoding.UTF8.GetBytes(key, keyBytes);
+        return Decrypt(data, keyBytes[..written]);
+    }
 
     /// <summary>Deciphers <paramref name="data"/> with the first 16 bytes of <paramref name="key"/> (zero-padded when shorter); null when the framing does not check.</summary>
     public static byte[]? Decrypt(byte[] data, byte[] key)
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(key);
-        if (data.Length == 0)
-            return data;
+        return data.Length == 0 ? data : Decrypt((ReadOnlySpan<byte>)data, key);
+    }
 
-        var words = new uint[(data.Length + 3) / 4];
-        LoadWords(data, words);
-        DecryptWords(words, FixKey(key));
+    /// <summary>
+    /// Deciphers <paramref name="data"/> with the first 16 bytes of <paramref name="key"/> (zero-padded when
+    /// shorter); null when the framing does not check, an empty array for empty data. The only array it allocates
+    /// is the result: the words are deciphered in a pooled buffer.
+    /// </summary>
+    public static byte[]? Decrypt(ReadOnlySpan<byte> data, ReadOnlySpan<byte> key)
+    {
+        if (data.IsEmpty)
+            return [];
+        int count = (data.Length + 3) / 4;
+        var rented = ArrayPool<uint>.Shared.Rent(count);
+        try
+        {
+            var words = rented.AsSpan(0, count);
+            LoadWords(data, words);
+            Span<uint> k = stackalloc uint[4];
+            FixKey(key, k);
+            DecryptWords(words, k);
 
-        // The stored length is unsigned and the bounds are compared in 64 bits: on a short ciphertext N - 7 is
-        // negative, and a signed 32-bit comparison would let a garbage length through to the copy below.
-        long n = 4L * words.Length;
-        long m = words[^1];
-        if (m < n - 7 || m > n - 4)
-            return null;
+            // The stored length is unsigned and the bounds are compared in 64 bits: on a short ciphertext N - 7 is
+            // negative, and a signed 32-bit comparison would let a garbage length through to the copy below.
+            long n = 4L * words.Length;
+            long m = words[^1];
+            if (m < n - 7 || m > n - 4)
+                return null;
 
-        var result = new byte[m];
-        StoreWords(words, result);
-        return result;
+            var result = GC.AllocateUninitializedArray<byte>((int)m);
+            StoreWords(words, result);
+            return result;
+        }
+        finally
+        {
+            // The pool keeps deciphered words until they are overwritten; the content is obfuscated, not secret.
+            ArrayPool<uint>.Shared.Return(rented);
+        }
     }
 
     /// <summary>Enciphers the words in place as one block; fewer than two words are left as they are.</summary>
@@ -104,9 +139,15 @@ public static class XXTEA
         int n = v.Length;
         if (n < 2)
             return;
+        if (k.Length < 4)
+            throw new ArgumentException("the key is four words", nameof(k));
+        // This runs over every byte of every chunk and table, six times for large ones; indexing through references
+        // keeps the loop free of range checks (n >= 2 and p stays within 1..n-1, the key index within 0..3).
+        ref uint v0 = ref MemoryMarshal.GetReference(v);
+        ref uint k0 = ref MemoryMarshal.GetReference(k);
         uint rounds = (uint)(6 + 52 / n);
         uint sum = unchecked(rounds * Delta);
-        uint y = v[0];
+        uint y = v0;
         uint z;
         do
         {
@@ -114,11 +155,12 @@ public static class XXTEA
             int p;
             for (p = n - 1; p > 0; p--)
             {
-                z = v[p - 1];
-                y = v[p] -= Mx(sum, y, z, p, e, k);
+                z = Unsafe.Add(ref v0, p - 1);
+                ref uint vp = ref Unsafe.Add(ref v0, p);
+                y = vp -= (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (Unsafe.Add(ref k0, (int)(((uint)p & 3) ^ e)) ^ z));
             }
-            z = v[n - 1];
-            y = v[0] -= Mx(sum, y, z, p, e, k);
+            z = Unsafe.Add(ref v0, n - 1);
+            y = v0 -= (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (Unsafe.Add(ref k0, (int)e) ^ z));
             sum -= Delta;
         }
         while (--rounds > 0);
@@ -129,12 +171,18 @@ public static class XXTEA
 
     private static uint[] FixKey(byte[] key)
     {
-        Span<byte> fixedKey = stackalloc byte[16];
-        key.AsSpan(0, Math.Min(16, key.Length)).CopyTo(fixedKey);
         var k = new uint[4];
+        FixKey(key, k);
+        return k;
+    }
+
+    private static void FixKey(ReadOnlySpan<byte> key, Span<uint> k)
+    {
+        Span<byte> fixedKey = stackalloc byte[16];
+        fixedKey.Clear();
+        key[..Math.Min(16, key.Length)].CopyTo(fixedKey);
         for (int i = 0; i < 4; i++)
             k[i] = BinaryPrimitives.ReadUInt32LittleEndian(fixedKey[(i * 4)..]);
-        return k;
     }
 
     // Words are little-endian whatever the machine; the last word is zero-padded.

@@ -113,8 +113,10 @@ public abstract class AssetLoader
     }
 
     /// <summary>
-    /// Releases one counted load of <paramref name="path"/>: cancels the asset's latest asynchronous load, counts
-    /// down, and gives back the oldest bundle reference the asset holds (when it holds one of the current generation).
+    /// Releases one counted load of <paramref name="path"/>: the asset's latest asynchronous load still on its way
+    /// when there is one (it is cancelled and gives back the reference it has taken, if any), else the oldest load,
+    /// whose bundle reference goes back when it holds one of the current generation. The latest handle is reset
+    /// in either case.
     /// </summary>
     public void UnloadAsset(string path)
     {
@@ -124,26 +126,23 @@ public abstract class AssetLoader
             Debug.LogWarning("asset 未缓存?!" + key);
             return;
         }
-        // The cancelled load, when it has not reached its bundle yet, never will: the load given back is that one,
-        // not an older one still on its way, whose reference would otherwise never be returned.
-        var cancelled = counter.async is { } latest && counter.ForgetUntaken(latest);
+        var generation = counter.TakeOne();
         counter.async?.Reset();
         counter.counter--;
         if (counter.counter <= 0)
             m_allAssets.Remove(key);
-        var generation = cancelled ? -1 : counter.TakeOldest();
         if (generation >= 0)
             UnloadAssetBundle(counter.bundleName, generation);
     }
 
-    /// <summary>Releases every counted load and empties the counter table.</summary>
+    /// <summary>Releases every counted load (cancelling those still on their way) and empties the counter table.</summary>
     public void UnloadAssetAll()
     {
         foreach (var counter in m_allAssets.Values)
         {
             for (int i = counter.counter; i > 0; i--)
             {
-                var generation = counter.TakeOldest();
+                var generation = counter.TakeOne();
                 if (generation >= 0)
                     UnloadAssetBundle(counter.bundleName, generation);
             }
@@ -223,24 +222,25 @@ public abstract class AssetLoader
         internal void HoldLater(IEnumerator? handle, Func<int>? source, Func<bool>? pending) =>
             holds.Add(new HeldLoad(-1, handle, source ?? NoReference, pending));
 
-        // The generation of the oldest load's reference, or -1 when it holds none; the load is forgotten.
-        internal int TakeOldest()
+        // Forgets one load and returns the generation of the reference it held, or -1 for none. A load still on its
+        // way goes first, the latest of them: it is cancelled, so it neither takes a reference later nor calls back.
+        // Otherwise the oldest load goes.
+        internal int TakeOne()
         {
+            for (var i = holds.Count - 1; i >= 0; i--)
+            {
+                var hold = holds[i];
+                if (hold.Pending?.Invoke() != true)
+                    continue;
+                holds.RemoveAt(i);
+                hold.Handle!.Reset();
+                return hold.Source!();
+            }
             if (holds.Count == 0)
                 return -1;
             var oldest = holds[0];
             holds.RemoveAt(0);
             return oldest.Source is null ? oldest.Generation : oldest.Source();
-        }
-
-        // Forgets the load of a still pending handle that has taken no bundle reference; false when there is none.
-        internal bool ForgetUntaken(IEnumerator handle)
-        {
-            var index = holds.FindIndex(h => ReferenceEquals(h.Handle, handle));
-            if (index < 0 || holds[index].Pending?.Invoke() != true || holds[index].Source!() >= 0)
-                return false;
-            holds.RemoveAt(index);
-            return true;
         }
 
         private static int NoReference() => -1;

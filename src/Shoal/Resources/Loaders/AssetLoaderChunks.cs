@@ -13,6 +13,8 @@ internal static class AssetLoaderChunks
     public const string CompiledSuffix = ".luac.bytes";
     public const string PlainSuffix = ".lua.txt";
 
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+
     /// <summary>The live copy of a compiled chunk.</summary>
     public static string LivePath(string fileName) => ResourceLoaderConfig.LocalSrcPath + "/" + fileName + CompiledSuffix;
 
@@ -59,13 +61,20 @@ internal static class AssetLoaderChunks
         var root = ResourceLoaderConfig.RootPath;
         var plain = root + "/" + fileName + PlainSuffix;
         if (File.Exists(plain))
-            return File.ReadAllBytes(plain);
+            return PlainText(File.ReadAllBytes(plain));
         var compiled = root + "/" + fileName + CompiledSuffix;
         if (File.Exists(compiled))
             return Open(File.ReadAllBytes(compiled), fileName);
         Debug.Log("can't find " + compiled);
         return null;
     }
+
+    /// <summary>
+    /// The UTF-8 bytes of a plain source file's text. Editors may save a byte-order mark, which is not Lua and
+    /// would fail the chunk's first line; it is left out, as the build leaves it out of compiled chunks.
+    /// </summary>
+    public static byte[] PlainText(byte[] fileBytes) =>
+        fileBytes.AsSpan().StartsWith(Utf8Bom) ? fileBytes[Utf8Bom.Length..] : fileBytes;
 
     /// <summary>Whether the editor search would find either form.</summary>
     public static bool ExistsEditor(string fileName)

@@ -12,8 +12,8 @@ public sealed class AssetLoader_Editor_Lite : AssetLoader_Lite
     /// <inheritdoc />
     public override Object? LoadClassify(string bundlePath, Type type) => LoadClassify<Object>(bundlePath);
 
-    /// <summary>Loads nothing and calls back in a later frame.</summary>
-    public override void LoadScene(string sceneName, Action? callback) => AssetLoader_Runtime_Lite.Later(callback);
+    /// <summary>Loads nothing and calls back in a later frame, without an error.</summary>
+    public override void LoadScene(string sceneName, Action<string?>? callback) => AssetLoader_Runtime_Lite.Later(callback, null);
 
     /// <inheritdoc />
     public override void UnloadAssetBundle(string bundlePath)

@@ -25,8 +25,8 @@ public abstract class AssetLoader_Lite
     /// <summary>The first object of the bundle named exactly <paramref name="bundlePath"/>.</summary>
     public abstract Object? LoadClassify(string bundlePath, Type type);
 
-    /// <summary>Loads a scene, then calls back in a later frame.</summary>
-    public abstract void LoadScene(string sceneName, Action? callback);
+    /// <summary>Loads a scene, then calls back in a later frame with null, or with the error text of a scene that did not load.</summary>
+    public abstract void LoadScene(string sceneName, Action<string?>? callback);
 
     /// <summary>Releases one reference of a bundle.</summary>
     public abstract void UnloadAssetBundle(string bundlePath);

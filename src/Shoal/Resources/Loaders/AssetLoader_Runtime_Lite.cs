@@ -1,3 +1,4 @@
+using Reef.Assets;
 using Reef.Core;
 using Shoal;
 using Object = Reef.Core.Object;
@@ -36,12 +37,24 @@ public sealed class AssetLoader_Runtime_Lite : AssetLoader_Lite
         return null;
     }
 
-    /// <inheritdoc />
-    public override void LoadScene(string sceneName, Action? callback)
+    /// <summary>
+    /// Loads the scene's bundle (one reference) and the scene "Assets/Res/" + <paramref name="sceneName"/>, then calls
+    /// back in a later frame: with null once the scene loads, with the error text when no scene of that path exists.
+    /// The path matches the bundle's scenes without regard to letter case, as the bundle name does.
+    /// </summary>
+    public override void LoadScene(string sceneName, Action<string?>? callback)
     {
-        Bundles.LoadAssetBundle(BundleNameOf(sceneName));
-        SceneManager.LoadScene(ResourceLoaderConfig.resPath + sceneName, LoadSceneMode.Single);
-        Later(callback);
+        var record = Bundles.LoadAssetBundle(BundleNameOf(sceneName));
+        var path = StoredScenePath(record, ResourceLoaderConfig.resPath + sceneName);
+        if (!SceneManager.Exists(path))
+        {
+            var error = "can't find scene:" + path;
+            Debug.LogError("[ResourceLoader_Lite.LoadScene] " + error);
+            Later(callback, error);
+            return;
+        }
+        SceneManager.LoadScene(path, LoadSceneMode.Single);
+        Later(callback, null);
     }
 
     /// <inheritdoc />
@@ -50,9 +63,28 @@ public sealed class AssetLoader_Runtime_Lite : AssetLoader_Lite
     /// <inheritdoc />
     public override byte[]? LoadLua(ref string fileName) => AssetLoaderChunks.LoadCompiled(fileName);
 
-    internal static void Later(Action? callback)
+    internal static void Later(Action<string?>? callback, string? error)
     {
         if (callback is not null)
-            Timer.DelayDo(0.001f, _ => callback());
+            Timer.DelayDo(0.001f, _ => callback(error));
+    }
+
+    // The bundle's own name for a scene path: the exact path when the bundle holds it, else the first scene whose
+    // path differs only in letter case, else the path as asked (some other source may know it).
+    private static string StoredScenePath(LoadedAssetBundle? record, string path)
+    {
+        if (record?.AssetBundle is not { } bundle)
+            return path;
+        string? folded = null;
+        foreach (var entry in bundle.entries)
+        {
+            if (entry.Type != BundleObjectType.Scene)
+                continue;
+            if (string.Equals(entry.Name, path, StringComparison.Ordinal))
+                return entry.Name;
+            if (folded is null && string.Equals(entry.Name, path, StringComparison.OrdinalIgnoreCase))
+                folded = entry.Name;
+        }
+        return folded ?? path;
     }
 }

@@ -28,10 +28,7 @@ public sealed class AssetBundleDependence
                 int n = TableCodec.ReadCount(br, 1);
                 if (n < 0)
                     throw new InvalidDataException("negative dependency count " + n + " for bundle " + name);
-                var deps = new string[n];
-                for (int j = 0; j < n; j++)
-                    deps[j] = TableCodec.ReadString(br);
-                table.AddDepends(name, deps);
+                table.AddDepends(name, TableCodec.ReadStrings(br, n));
             }
             return table;
         }

@@ -23,7 +23,7 @@ public sealed class AssetBundleMap
             var map = new AssetBundleMap();
             int count = TableCodec.ReadCount(br, MinEntityBytes);
             for (int i = 0; i < count; i++)
-                map.AddAssetEntity(AssetEntity.Read(br)!);
+                map.AddAssetEntity(AssetEntity.ReadRecord(br));
             return map;
         }
         catch (Exception e)

@@ -17,6 +17,13 @@ public sealed class AssetEntity
     public static AssetEntity? Read(BinaryReader br) =>
         TableCodec.ReadAssetRecord(br) is { } r ? new AssetEntity { Path = r.Path, AssetName = r.AssetName, AssetBundleName = r.AssetBundleName } : null;
 
+    /// <summary>Reads Path, AssetName and AssetBundleName; a malformed record throws, for the table reader to log once.</summary>
+    internal static AssetEntity ReadRecord(BinaryReader br)
+    {
+        var (path, assetName, bundleName) = TableCodec.ReadRecord(br);
+        return new AssetEntity { Path = path, AssetName = assetName, AssetBundleName = bundleName };
+    }
+
     /// <summary>Writes Path, AssetName and AssetBundleName as length-prefixed strings.</summary>
     public void Write(BinaryWriter bw) => TableCodec.WriteAssetRecord(bw, Path, AssetName, AssetBundleName);
 }

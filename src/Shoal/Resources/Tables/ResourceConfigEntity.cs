@@ -17,6 +17,13 @@ public sealed class ResourceConfigEntity
     public static ResourceConfigEntity? Read(BinaryReader br) =>
         TableCodec.ReadAssetRecord(br) is { } r ? new ResourceConfigEntity { Path = r.Path, AssetName = r.AssetName, AssetBundleName = r.AssetBundleName } : null;
 
+    /// <summary>Reads Path, AssetName and AssetBundleName; a malformed record throws, for the table reader to log once.</summary>
+    internal static ResourceConfigEntity ReadRecord(BinaryReader br)
+    {
+        var (path, assetName, bundleName) = TableCodec.ReadRecord(br);
+        return new ResourceConfigEntity { Path = path, AssetName = assetName, AssetBundleName = bundleName };
+    }
+
     /// <summary>Writes Path, AssetName and AssetBundleName as length-prefixed strings.</summary>
     public void Write(BinaryWriter bw) => TableCodec.WriteAssetRecord(bw, Path, AssetName, AssetBundleName);
 }

@@ -35,17 +35,13 @@ public sealed class ResourcesConfig
             var cfg = new ResourcesConfig();
             int entities = TableCodec.ReadCount(br, MinEntityBytes);
             for (int i = 0; i < entities; i++)
-                cfg.AddAssetEntity(ResourceConfigEntity.Read(br)!);
+                cfg.AddAssetEntity(ResourceConfigEntity.ReadRecord(br));
 
             int depends = TableCodec.ReadCount(br, MinDependsBytes);
             for (int i = 0; i < depends; i++)
             {
                 var name = TableCodec.ReadString(br);
-                int k = TableCodec.ReadCount(br, 1);
-                var deps = new string[Math.Max(0, k)];
-                for (int j = 0; j < deps.Length; j++)
-                    deps[j] = TableCodec.ReadString(br);
-                cfg.AddDepends(name, deps);
+                cfg.AddDepends(name, TableCodec.ReadStrings(br, TableCodec.ReadCount(br, 1)));
             }
 
             int offsets = TableCodec.ReadCount(br, MinOffsetBytes);

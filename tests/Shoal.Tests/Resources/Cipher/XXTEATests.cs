@@ -75,6 +75,28 @@ public sealed class XXTEATests
     }
 
     [Fact]
+    public void Payloads_deciphered_in_turn_each_give_their_own_plaintext_whatever_came_before()
+    {
+        // Falling then rising sizes, so a reused word buffer is longer than the ciphertext and holds older words.
+        int[] lengths = [70_000, 5, 4096 + 3, 1, 70_001, 12];
+        var key = "turn key";
+        var plains = lengths.Select(n =>
+        {
+            var plain = new byte[n];
+            new Random(n).NextBytes(plain);
+            return plain;
+        }).ToArray();
+        var ciphers = plains.Select(p => XXTEA.Encrypt(p, key)).ToArray();
+
+        for (var i = 0; i < plains.Length; i++)
+        {
+            Assert.Equal(plains[i], XXTEA.Decrypt(ciphers[i], key));
+            Assert.Equal(plains[i], XXTEA.Decrypt(ciphers[i].AsSpan(), Encoding.UTF8.GetBytes(key)));
+        }
+        Assert.Null(XXTEA.Decrypt(ciphers[0].AsSpan(0, ciphers[0].Length - 4), Encoding.UTF8.GetBytes(key)));
+    }
+
+    [Fact]
     public void Empty_data_comes_back_unchanged_both_ways()
     {
         var empty = Array.Empty<byte>();

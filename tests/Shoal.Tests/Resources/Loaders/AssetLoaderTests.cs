@@ -145,6 +145,55 @@ public sealed class AssetLoaderTests : IDisposable
         Assert.Empty(Cache.GetLoadedAssetBundles());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Releasing_every_load_of_two_pending_async_loads_cancels_both_and_leaves_no_reference(bool releaseAll)
+    {
+        var calls = 0;
+        var first = loader.LoadAssetAsync<TextAsset>("ui/icon.png", _ => calls++)!;
+        var second = loader.LoadAssetAsync<TextAsset>("ui/icon.png", _ => calls++)!;
+
+        if (releaseAll)
+        {
+            loader.UnloadAssetAll();
+        }
+        else
+        {
+            loader.UnloadAsset("ui/icon.png");
+            loader.UnloadAsset("ui/icon.png");
+        }
+        for (var i = 0; i < 4; i++)
+            Cache.Update();
+
+        Assert.Equal(0, calls);
+        Assert.True(first.IsRelease);
+        Assert.True(second.IsRelease);
+        Assert.Empty(loader.Counters);
+        Assert.Empty(Cache.GetLoadedAssetBundles());
+    }
+
+    [Fact]
+    public void Releasing_a_load_that_took_its_reference_but_has_not_called_back_gives_the_reference_back_and_cancels_it()
+    {
+        var calls = 0;
+        var handle = loader.LoadAssetAsync<TextAsset>("ui/icon.png", _ => calls++)!;
+        Cache.Update();
+        Cache.Update();
+        Assert.Equal(1, LoadingWorld.Count("ui.bundle"));
+
+        loader.LoadAsset("ui/icon.png", typeof(Object));
+        loader.UnloadAsset("ui/icon.png");
+        Cache.Update();
+
+        Assert.Equal(0, calls);
+        Assert.True(handle.IsRelease);
+        // The synchronous load still holds its reference; the async load gave back the one it had taken.
+        Assert.Equal(1, LoadingWorld.Count("ui.bundle"));
+        loader.UnloadAsset("ui/icon.png");
+        Assert.Empty(Cache.GetLoadedAssetBundles());
+    }
+
     [Fact]
     public void A_synchronous_load_after_an_async_one_leaves_the_handle_and_the_next_release_resets_it()
     {

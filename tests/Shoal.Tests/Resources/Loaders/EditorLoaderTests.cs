@@ -1,6 +1,7 @@
 using System.Text;
 using AssetManager;
 using Reef.Core;
+using Reef.Lua;
 using Object = Reef.Core.Object;
 
 namespace Shoal.Tests.Loading;
@@ -25,6 +26,18 @@ public sealed class EditorLoaderTests : IDisposable
         Assert.Equal("return 'only compiled'", Encoding.UTF8.GetString(loader.LoadLua(ref only)!));
         Assert.True(loader.IsLuaFileExist(ref main));
         Assert.True(loader.IsLuaFileExist(ref only));
+    }
+
+    [Fact]
+    public void Plain_source_saved_with_a_byte_order_mark_reaches_Lua_without_it()
+    {
+        LoadingWorld.WriteFile(Path.Combine(world.EditorRoot, "game/main.lua.txt"), [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("return 'plain'")]);
+        var name = "game/main";
+        using var vm = new LuaVm();
+        vm.AddLoader(loader.LoadLua);
+
+        Assert.Equal(Encoding.UTF8.GetBytes("return 'plain'"), loader.LoadLua(ref name));
+        Assert.Equal("plain", vm.DoString("return require('game/main')")[0]);
     }
 
     [Fact]

@@ -124,7 +124,7 @@ public sealed class AssetBundleMapTests
     }
 
     [Fact]
-    public void A_payload_cut_inside_a_string_gives_null_after_the_entity_and_the_map_log_their_failures()
+    public void A_payload_cut_inside_a_string_gives_null_with_the_reason_logged_once()
     {
         using var cap = new LogCapture();
         var whole = Bytes(bw =>
@@ -134,7 +134,7 @@ public sealed class AssetBundleMapTests
         });
 
         Assert.Null(Read(whole[..10]));
-        Assert.Equal(2, cap.Messages(LogLevel.Exception).Count);
+        Assert.Contains("exceeds the", Assert.Single(cap.Messages(LogLevel.Exception)), StringComparison.Ordinal);
     }
 
     [Theory]

@@ -173,14 +173,14 @@ public sealed class ResourcesConfigTests
     }
 
     [Fact]
-    public void A_failing_entity_is_logged_by_the_entity_reader_and_again_by_the_table_reader()
+    public void A_failing_entity_is_logged_once_with_its_reason()
     {
         using var cap = new LogCapture();
         // One entity whose asset name claims 9 bytes where 2 remain.
         byte[] payload = [1, 0, 0, 0, 1, (byte)'a', 9, (byte)'x', (byte)'y'];
 
         Assert.Null(Read(payload));
-        Assert.Equal(2, cap.Messages(LogLevel.Exception).Count);
+        Assert.Contains("string length 9 exceeds the 2 bytes left", Assert.Single(cap.Messages(LogLevel.Exception)), StringComparison.Ordinal);
     }
 
     [Theory]
