@@ -20,11 +20,19 @@ public class FishPathBenchmarks
 
     private readonly List<GameObject> roots = [];
 
-    [Params("path", "move")]
-    public string Kind { get; set; } = "path";
+    [GlobalSetup(Target = nameof(StraightMoves))]
+    public void SetupMoves() => Setup(paths: false);
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Target = nameof(FishPaths))]
+    public void SetupPaths() => Setup(paths: true);
+
+    [Benchmark(Baseline = true, Description = "2,000 straight moves, one frame")]
+    public void StraightMoves() => Engine.Step(FrameTime);
+
+    [Benchmark(Description = "2,000 fish on paths, one frame")]
+    public void FishPaths() => Engine.Step(FrameTime);
+
+    private void Setup(bool paths)
     {
         Debug.ConsoleEnabled = false;
         HostState.Reset();
@@ -39,7 +47,7 @@ public class FishPathBenchmarks
             root.transform.SetParent(pool.transform, false);
             new GameObject("FishView").transform.SetParent(root.transform, false);
             roots.Add(root);
-            if (Kind == "path")
+            if (paths)
             {
                 var runtime = FishingRuntime.Create(root, "bench_wave.json", _offset: new Vector3(0f, random.NextSingle() * 4f - 2f, 0f))!;
                 runtime.RegisterEvent("OnComplete", _ => runtime.SetDuration(0f));
@@ -54,9 +62,6 @@ public class FishPathBenchmarks
         // Past the first evaluation (start values, queued pause events) before anything is measured.
         for (var i = 0; i < 3; i++) Engine.Step(FrameTime);
     }
-
-    [Benchmark(Description = "2,000 fish, one frame")]
-    public void Frame() => Engine.Step(FrameTime);
 
     [GlobalCleanup]
     public void Cleanup()

@@ -18,6 +18,7 @@ internal sealed class CatmullRomPath
     private Vector3[] points = new Vector3[4];
     private float[] lengths = new float[41];
     private float[] arcs = new float[41];
+    private float[] speeds = new float[41];
     private int count;
     private int resolution = 10;
 
@@ -50,10 +51,12 @@ internal sealed class CatmullRomPath
         {
             lengths = new float[entries];
             arcs = new float[entries];
+            speeds = new float[entries];
         }
         lengths[0] = 0f;
         arcs[0] = 0f;
         if (count < 2) return;
+        speeds[0] = Derivative(0, 0f).magnitude;
         var total = 0f;
         var arc = 0f;
         var previous = points[0];
@@ -68,6 +71,8 @@ internal sealed class CatmullRomPath
                 lengths[seg * resolution + k] = total;
                 arc += ArcLength(seg, (k - 1) * step, k * step);
                 arcs[seg * resolution + k] = arc;
+                // The curve is smooth across way points, so a boundary's speed is the same seen from either segment.
+                speeds[seg * resolution + k] = Derivative(seg, k * step).magnitude;
             }
         }
     }
@@ -118,22 +123,24 @@ internal sealed class CatmullRomPath
     }
 
     // The parameter in piece <paramref name="piece"/> of segment <paramref name="seg"/> at which the arc length from
-    // the piece's start is <paramref name="along"/>: Newton steps on the integrated length, from the linear guess.
+    // the piece's start is <paramref name="along"/>. The guess takes the curve's speed as changing linearly across
+    // the piece (from the speeds at its ends); one Newton step on the integrated length then corrects it.
     private float ParameterAt(int seg, int piece, float along, float pieceArc)
     {
         var step = 1f / resolution;
         var u0 = piece * step;
-        var u1 = u0 + step;
         if (pieceArc <= 0f) return u0;
-        var u = u0 + Math.Clamp(along / pieceArc, 0f, 1f) * step;
-        for (var i = 0; i < 4; i++)
-        {
-            var error = ArcLength(seg, u0, u) - along;
-            if (MathF.Abs(error) <= pieceArc * 1e-6f) break;
-            var speed = Derivative(seg, u).magnitude;
-            if (speed < 1e-12f) break;
-            u = Math.Clamp(u - error / speed, u0, u1);
-        }
+        var index = seg * resolution + piece;
+        var s0 = speeds[index];
+        var half = (speeds[index + 1] - s0) * 0.5f;
+        var a = along / step;
+        var root = s0 * s0 + 4f * half * a;
+        var denominator = s0 + MathF.Sqrt(MathF.Max(0f, root));
+        var v = denominator > 1e-12f ? 2f * a / denominator : along / pieceArc;
+        var u = u0 + Math.Clamp(v, 0f, 1f) * step;
+        var speed = Derivative(seg, u).magnitude;
+        if (speed > 1e-12f)
+            u = Math.Clamp(u - (ArcLength(seg, u0, u) - along) / speed, u0, u0 + step);
         return u;
     }
 
