@@ -279,6 +279,13 @@ public sealed partial class FishingRuntime
             path[i] = p.WayPoint.ToVector3();
         }
 
+        // A Create without Kill lets the earlier timeline run on; it goes at its end, as nothing can start it again.
+        if (FishSeq is { IsActive: true } earlier)
+        {
+            earlier.AutoKill = true;
+            if (earlier.IsComplete)
+                earlier.Kill();
+        }
         var seq = Tweens.Sequence();
         // Kept after its end, so that a completed fish can be started again; Kill and the root's destruction end it.
         seq.AutoKill = false;

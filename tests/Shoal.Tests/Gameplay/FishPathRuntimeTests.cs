@@ -619,6 +619,24 @@ public sealed class FishPathRuntimeTests : IDisposable
         Assert.True((root.transform.localPosition - new Vector3(Aspect, 0f, 0f)).magnitude < 1e-4f);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(40)]
+    public void A_create_without_kill_lets_the_earlier_timeline_run_out_and_go(int framesBefore)
+    {
+        Curve("short.json", false, Point.X(0f, 1f), Point.X(1f));
+        Curve("long.json", false, Point.X(0f, 8f), Point.X(8f));
+        var root = world.Fish();
+        world.Lua("rt = FishingRuntime.Create(root, 'short.json') rt:SetDuration(0)");
+        Frames(framesBefore);
+
+        world.Lua("FishingRuntime.Create(root, 'long.json'):SetDuration(0)");
+        Frames(40);
+
+        Assert.Equal(1, Reef.Tweening.Tweens.ActiveCount);
+        Assert.True(root.GetComponent<FishingRuntime>()!.FishSeq!.IsPlaying);
+    }
+
     [Fact]
     public void A_destroyed_fish_raises_nothing_after_its_destroy_event()
     {
