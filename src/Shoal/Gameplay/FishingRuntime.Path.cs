@@ -105,6 +105,7 @@ public sealed partial class FishingRuntime
     {
         var seq = RequireSequence();
         // A restart drops the stay in progress without its exit, as Kill does, and starts unpaused.
+        var held = fishTimer is not null || isPaused;
         EndStay();
         isPaused = false;
         var start = ++life;
@@ -158,6 +159,9 @@ public sealed partial class FishingRuntime
             a = b;
         }
         handledThrough = 0;
+        // Played on from where it is: a fish held by the dropped stay or by a pause swims again at its segment's speed.
+        if (held && curSegVelocity > 0f)
+            seq.TimeScale = curSegVelocity * speed;
         seq.Play();
     }
 

@@ -522,6 +522,29 @@ public sealed class FishPathRuntimeTests : IDisposable
         Assert.Equal("", world.Take());
     }
 
+    [Theory]
+    [InlineData("rt:Pause()")]
+    [InlineData("")]
+    public void A_start_past_the_end_of_a_held_fish_lets_it_swim_on(string hold)
+    {
+        // Way point 1 stays 1 s; the start past the end drops the stay (or the pause) and plays on from there.
+        Curve("t.json", false, Point.X(0f, 1f), Point.X(1f, 1f, 1f, 2f), Point.X(2f, 1f, 0f, 3f), Point.X(3f));
+        var root = world.Fish();
+        world.Lua("rt = FishingRuntime.Create(root, 't.json') rt:SetDuration(0)");
+        var runtime = (FishingRuntime)world.Lua("return rt")[0]!;
+        Frames(33);
+        Assert.NotNull(runtime.fishTimer);
+        world.Lua(hold);
+
+        world.Lua("rt:SetDuration(20)");
+        var at = root.transform.localPosition;
+        Frames(2);
+
+        Assert.Null(runtime.fishTimer);
+        Assert.Equal(2f, runtime.FishSeq!.TimeScale);
+        Assert.NotEqual(at, root.transform.localPosition);
+    }
+
     [Fact]
     public void A_stay_on_the_last_way_point_is_not_held_after_the_path_is_done()
     {
