@@ -4,13 +4,21 @@ namespace Reef.Tweening;
 
 /// <summary>
 /// A uniform Catmull-Rom curve through a list of points, with the end points repeated as control points, and an
-/// arc-length table of a fixed number of subdivisions per segment so that a fraction of the path can be turned
-/// into a point at that fraction of its length. Arrays are kept and reused across rebuilds.
+/// arc-length table of a fixed number of straight pieces per segment so that a fraction of the path can be turned
+/// into a point at that fraction of its length. The table's piece lengths time the way points; inside a segment the
+/// point is found by the curve's own arc length (integrated, not read off the curve parameter, whose speed varies),
+/// so equal steps of the fraction move equal distances. Arrays are kept and reused across rebuilds.
 /// </summary>
 internal sealed class CatmullRomPath
 {
+    // Four-point Gauss-Legendre nodes and weights on [0, 1].
+    private static readonly float[] GaussNodes = [0.0694318442f, 0.3300094782f, 0.6699905218f, 0.9305681558f];
+    private static readonly float[] GaussWeights = [0.1739274226f, 0.3260725774f, 0.3260725774f, 0.1739274226f];
+
     private Vector3[] points = new Vector3[4];
     private float[] lengths = new float[41];
+    private float[] arcs = new float[41];
+    private float[] speeds = new float[41];
     private int count;
     private int resolution = 10;
 
@@ -39,19 +47,32 @@ internal sealed class CatmullRomPath
     public void Build()
     {
         var entries = Math.Max(1, (count - 1) * resolution + 1);
-        if (lengths.Length < entries) lengths = new float[entries];
+        if (lengths.Length < entries)
+        {
+            lengths = new float[entries];
+            arcs = new float[entries];
+            speeds = new float[entries];
+        }
         lengths[0] = 0f;
+        arcs[0] = 0f;
         if (count < 2) return;
+        speeds[0] = Derivative(0, 0f).magnitude;
         var total = 0f;
+        var arc = 0f;
         var previous = points[0];
+        var step = 1f / resolution;
         for (var seg = 0; seg < count - 1; seg++)
         {
             for (var k = 1; k <= resolution; k++)
             {
-                var p = Evaluate(seg, k / (float)resolution);
+                var p = Evaluate(seg, k * step);
                 total += Vector3.Distance(previous, p);
                 previous = p;
                 lengths[seg * resolution + k] = total;
+                arc += ArcLength(seg, (k - 1) * step, k * step);
+                arcs[seg * resolution + k] = arc;
+                // The curve is smooth across way points, so a boundary's speed is the same seen from either segment.
+                speeds[seg * resolution + k] = Derivative(seg, k * step).magnitude;
             }
         }
     }
@@ -83,11 +104,64 @@ internal sealed class CatmullRomPath
             if (lengths[mid] <= d) lo = mid;
             else hi = mid - 1;
         }
-        var span = lengths[lo + 1] - lengths[lo];
-        var within = span > 0f ? Math.Clamp((d - lengths[lo]) / span, 0f, 1f) : 0f;
+        // The segment and the share of it that the table gives this fraction ...
         var seg = lo / resolution;
-        var u = (lo % resolution + within) / resolution;
-        return Evaluate(seg, u);
+        var first = seg * resolution;
+        var end = first + resolution;
+        var segSpan = lengths[end] - lengths[first];
+        var share = segSpan > 0f ? Math.Clamp((d - lengths[first]) / segSpan, 0f, 1f) : 0f;
+        // ... is that share of the segment's own arc length; find the piece that holds it, then the parameter.
+        var target = arcs[first] + share * (arcs[end] - arcs[first]);
+        int a = first, b = end - 1;
+        while (a < b)
+        {
+            var mid = (a + b + 1) >> 1;
+            if (arcs[mid] <= target) a = mid;
+            else b = mid - 1;
+        }
+        return Evaluate(seg, ParameterAt(seg, a - first, target - arcs[a], arcs[a + 1] - arcs[a]));
+    }
+
+    // The parameter in piece <paramref name="piece"/> of segment <paramref name="seg"/> at which the arc length from
+    // the piece's start is <paramref name="along"/>. The guess takes the curve's speed as changing linearly across
+    // the piece (from the speeds at its ends); one Newton step on the integrated length then corrects it.
+    private float ParameterAt(int seg, int piece, float along, float pieceArc)
+    {
+        var step = 1f / resolution;
+        var u0 = piece * step;
+        if (pieceArc <= 0f) return u0;
+        var index = seg * resolution + piece;
+        var s0 = speeds[index];
+        var half = (speeds[index + 1] - s0) * 0.5f;
+        var a = along / step;
+        var root = s0 * s0 + 4f * half * a;
+        var denominator = s0 + MathF.Sqrt(MathF.Max(0f, root));
+        var v = denominator > 1e-12f ? 2f * a / denominator : along / pieceArc;
+        var u = u0 + Math.Clamp(v, 0f, 1f) * step;
+        var speed = Derivative(seg, u).magnitude;
+        if (speed > 1e-12f)
+            u = Math.Clamp(u - (ArcLength(seg, u0, u) - along) / speed, u0, u0 + step);
+        return u;
+    }
+
+    private float ArcLength(int seg, float from, float to)
+    {
+        var width = to - from;
+        if (width <= 0f) return 0f;
+        var sum = 0f;
+        for (var i = 0; i < GaussNodes.Length; i++)
+            sum += GaussWeights[i] * Derivative(seg, from + GaussNodes[i] * width).magnitude;
+        return sum * width;
+    }
+
+    /// <summary>The curve's velocity with respect to <paramref name="u"/> in segment <paramref name="seg"/>.</summary>
+    private Vector3 Derivative(int seg, float u)
+    {
+        var a = points[Math.Max(seg - 1, 0)];
+        var b = points[seg];
+        var c = points[seg + 1];
+        var d = points[Math.Min(seg + 2, count - 1)];
+        return 0.5f * (3f * (-a + 3f * b - 3f * c + d) * (u * u) + 2f * (2f * a - 5f * b + 4f * c - d) * u + (c - a));
     }
 
     /// <summary>The curve point at <paramref name="u"/> (0..1) of segment <paramref name="seg"/>.</summary>

@@ -86,4 +86,13 @@ public enum Easing
 
     /// <summary>Bounces at both ends.</summary>
     InOutBounce,
+
+    /// <summary>Fifth power, slow start.</summary>
+    InQuint,
+
+    /// <summary>Fifth power, slow end.</summary>
+    OutQuint,
+
+    /// <summary>Fifth power, slow start and end.</summary>
+    InOutQuint,
 }

@@ -25,6 +25,9 @@ public static class EasingFunctions
             Easing.InQuart => Pow(t, 4),
             Easing.OutQuart => 1f - Pow(1f - t, 4),
             Easing.InOutQuart => t < 0.5f ? 8f * Pow(t, 4) : 1f - Pow(-2f * t + 2f, 4) / 2f,
+            Easing.InQuint => Pow(t, 5),
+            Easing.OutQuint => 1f - Pow(1f - t, 5),
+            Easing.InOutQuint => t < 0.5f ? 16f * Pow(t, 5) : 1f - Pow(-2f * t + 2f, 5) / 2f,
             Easing.InExpo => t == 0f ? 0f : MathF.Pow(2f, 10f * t - 10f),
             Easing.OutExpo => t == 1f ? 1f : 1f - MathF.Pow(2f, -10f * t),
             Easing.InOutExpo => InOutExpo(t),
@@ -38,7 +41,7 @@ public static class EasingFunctions
             Easing.InOutBack => InOutBack(t),
             Easing.InElastic => InElastic(t),
             Easing.OutElastic => 1f - InElastic(1f - t),
-            Easing.InOutElastic => t < 0.5f ? InElastic(2f * t) / 2f : 1f - InElastic(2f - 2f * t) / 2f,
+            Easing.InOutElastic => InOutElastic(t),
             Easing.InBounce => 1f - OutBounce(1f - t),
             Easing.OutBounce => OutBounce(t),
             Easing.InOutBounce => t < 0.5f ? (1f - OutBounce(1f - 2f * t)) / 2f : (1f + OutBounce(2f * t - 1f)) / 2f,
@@ -71,6 +74,16 @@ public static class EasingFunctions
     {
         if (t == 0f || t == 1f) return t;
         return -MathF.Pow(2f, 10f * t - 10f) * MathF.Sin((t * 10f - 10.75f) * (2f * MathF.PI / 3f));
+    }
+
+    private static float InOutElastic(float t)
+    {
+        // The standard period of 0.45 over the doubled time (the one-sided shapes use 0.3).
+        const float c = 2f * MathF.PI / 4.5f;
+        if (t == 0f || t == 1f) return t;
+        return t < 0.5f
+            ? -(MathF.Pow(2f, 20f * t - 10f) * MathF.Sin((20f * t - 11.125f) * c)) / 2f
+            : MathF.Pow(2f, -20f * t + 10f) * MathF.Sin((20f * t - 11.125f) * c) / 2f + 1f;
     }
 
     private static float OutBounce(float t)

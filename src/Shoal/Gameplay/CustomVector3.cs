@@ -60,7 +60,7 @@ public sealed class CustomVector3
 
     private static float Component(JsonElement json, string key, string where)
     {
-        if (json.TryGetProperty(key, out var value))
+        if (CurveJson.TryGet(json, key, where, out var value))
             return CurveJson.Float(value, where + "." + key);
         Debug.LogWarning("CustomVector3 Parse: " + key + " is null");
         return 0f;

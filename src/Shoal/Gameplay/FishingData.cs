@@ -38,31 +38,31 @@ public sealed class FishingData
     {
         CurveJson.RequireObject(json, where);
         var data = new FishingData();
-        if (json.TryGetProperty("WayPoint", out var value))
+        if (CurveJson.TryGet(json, "WayPoint", where, out var value))
             data.WayPoint = CustomVector3.Parse(value, where + ".WayPoint");
         else
             Debug.LogWarning("can't find WayPoint");
-        if (json.TryGetProperty("Rotation", out value))
+        if (CurveJson.TryGet(json, "Rotation", where, out value))
             data.Rotation = CustomVector3.Parse(value, where + ".Rotation");
         else
             Debug.LogWarning("can't find Rotation");
-        if (json.TryGetProperty("Scale", out value))
+        if (CurveJson.TryGet(json, "Scale", where, out value))
             data.Scale = CustomVector3.Parse(value, where + ".Scale");
         else
             Debug.LogWarning("can't find Scale");
-        if (json.TryGetProperty("Velocity", out value))
+        if (CurveJson.TryGet(json, "Velocity", where, out value))
             data.Velocity = CurveJson.Float(value, where + ".Velocity");
         else
             Debug.LogWarning("can't find Velocity");
-        if (json.TryGetProperty("AnimationName", out value))
+        if (CurveJson.TryGet(json, "AnimationName", where, out value))
             data.AnimationName = CurveJson.String(value, where + ".AnimationName");
         else
             Debug.Log("can't find AnimationName");
-        if (json.TryGetProperty("Duration", out value))
+        if (CurveJson.TryGet(json, "Duration", where, out value))
             data.Duration = CurveJson.Float(value, where + ".Duration");
         else
             Debug.Log("can't find Duration");
-        if (json.TryGetProperty("StaySec", out value))
+        if (CurveJson.TryGet(json, "StaySec", where, out value))
             data.StaySec = CurveJson.Float(value, where + ".StaySec");
         return data;
     }

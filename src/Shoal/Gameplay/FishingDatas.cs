@@ -37,21 +37,22 @@ public sealed class FishingDatas
         {
             var root = document.RootElement;
             CurveJson.RequireObject(root, "the fish curve file");
-            if (root.TryGetProperty("ID", out var value))
+            CurveJson.RequireValidText(root, "the fish curve file");
+            if (CurveJson.TryGet(root, "ID", "the fish curve file", out var value))
                 curve.ID = CurveJson.UInt32(value, "ID");
             else
                 Debug.LogWarning("can't find ID");
-            if (root.TryGetProperty("Desc", out value))
+            if (CurveJson.TryGet(root, "Desc", "the fish curve file", out value))
                 curve.Desc = CurveJson.String(value, "Desc");
             else
                 Debug.LogWarning("can't find Desc");
-            if (root.TryGetProperty("Duration", out value))
+            if (CurveJson.TryGet(root, "Duration", "the fish curve file", out value))
                 curve.Duration = CurveJson.Float(value, "Duration");
             else
                 Debug.LogWarning("can't find Duration");
-            if (root.TryGetProperty("Is3D", out value))
+            if (CurveJson.TryGet(root, "Is3D", "the fish curve file", out value))
                 curve.Is3D = CurveJson.Boolean(value, "Is3D");
-            if (!root.TryGetProperty("Datas", out value))
+            if (!CurveJson.TryGet(root, "Datas", "the fish curve file", out value))
             {
                 Debug.LogWarning("can't find Datas");
             }

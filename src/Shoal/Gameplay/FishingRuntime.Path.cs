@@ -9,8 +9,11 @@ namespace Shoal;
 /// <summary>
 /// The path runtime: one timeline per fish that moves the root along its curve and turns the view, way-point
 /// handling (scale, lock nodes, speed, stays, animations) and the tagged events to Lua. The timeline's time scale
-/// is the only speed control. The runtime owns its sequence and its stay timer; both stop at <see cref="Kill"/>,
-/// and the timer also dies with the root object it is bound to.
+/// is the only speed control. The runtime owns its sequence and its stay timer; both stop at <see cref="Kill"/>
+/// and when the root is destroyed.
+/// A stay holds the fish still for exactly the rest of its stay however it was reached, and raises "OnStayEnter"
+/// and "OnStayExit" once; a start that passes over stays enters none of them. A handler that fails is logged and
+/// changes nothing of that.
 /// </summary>
 public sealed partial class FishingRuntime
 {
@@ -34,8 +37,8 @@ public sealed partial class FishingRuntime
     /// <summary>This fish's own copy of its curve, changed in place by <see cref="Create"/>.</summary>
     public FishingDatas? Datas;
 
-    /// <summary>Set by <see cref="Pause"/>, cleared by <see cref="Resume"/>.</summary>
-    public bool isPaused = true;
+    /// <summary>Set by <see cref="Pause"/>; cleared by <see cref="Resume"/>, by a start and by <see cref="Kill"/>.</summary>
+    public bool isPaused;
 
     /// <summary>Id of the queued pause-event action in the main-thread queue; 0 for none.</summary>
     public ulong queueId;
@@ -53,6 +56,20 @@ public sealed partial class FishingRuntime
     public Dictionary<string, Action<string>?> Event = new(StringComparer.Ordinal);
 
     private Action? pauseEventAction;
+
+    // True while a start moves the timeline: the way points it passes or lands on do not begin stays, the start
+    // decides about the one stay it may be in.
+    private bool seeking;
+
+    // The way points up to this index were dealt with by the last start; a report of one of them while playing (the
+    // path's own timing can place a way point a little past where the start landed) begins no second stay.
+    private int handledThrough;
+
+    // Bumped by every start, Kill and the destruction, so code that called a handler can tell that the handler
+    // restarted or ended the fish meanwhile.
+    private int life;
+
+    private bool gone;
 
     /// <summary>
     /// Builds the paused timeline that moves <paramref name="root"/> along the curve <paramref name="fileName"/>;
@@ -87,11 +104,18 @@ public sealed partial class FishingRuntime
     public void SetDuration(float duration)
     {
         var seq = RequireSequence();
+        // A restart drops the stay in progress without its exit, as Kill does, and starts unpaused.
+        var held = fishTimer is not null || isPaused;
+        EndStay();
+        isPaused = false;
+        var start = ++life;
         var t = duration;
         if (t == 0f)
         {
-            seq.Seek(0f);
-            seq.Play();
+            handledThrough = 0;
+            SeekQuietly(seq, 0f);
+            if (life == start)
+                seq.Play();
             return;
         }
         var points = Datas!.Datas;
@@ -105,44 +129,60 @@ public sealed partial class FishingRuntime
             var b = a + (d + s) / v;
             if (t < b)
             {
+                handledThrough = i;
                 var stayEnd = a + s / v;
                 if (t < stayEnd)
                 {
-                    Raise("OnStayEnter");
+                    SeekQuietly(seq, pos);
+                    if (life != start)
+                        return;
+                    curSegVelocity = v;
+                    seq.TimeScale = 0f;
                     var velocity = v;
-                    StartStayTimer(stayEnd - t, () => SetTimeScale(speed * velocity));
-                    seq.Seek(pos);
+                    BeginStay(stayEnd - t, () => speed * velocity);
+                    Raise("OnStayEnter");
+                    if (life != start)
+                        return;
                 }
                 else
                 {
+                    SeekQuietly(seq, pos + (t - a - s / v) * v);
+                    if (life != start)
+                        return;
+                    curSegVelocity = v;
                     seq.TimeScale = v * speed;
-                    seq.Seek(pos + (t - a - s / v) * v);
                 }
-                curSegVelocity = v;
                 seq.Play();
                 return;
             }
             pos += d;
             a = b;
         }
+        handledThrough = 0;
+        // Played on from where it is: a fish held by the dropped stay or by a pause swims again at its segment's speed.
+        if (held && curSegVelocity > 0f)
+            seq.TimeScale = curSegVelocity * speed;
         seq.Play();
     }
 
-    /// <summary>Freezes the fish and its stay timer.</summary>
+    /// <summary>Freezes the fish and its stay timer; a second pause changes nothing.</summary>
     public void Pause()
     {
         var seq = RequireSequence();
-        if (!isPaused)
-            lastScale = seq.TimeScale;
+        if (isPaused)
+            return;
+        lastScale = seq.TimeScale;
         seq.TimeScale = 0f;
         isPaused = true;
         fishTimer?.Pause();
     }
 
-    /// <summary>Unfreezes the fish; during a stay the stay's end restores the speed.</summary>
+    /// <summary>Gives back the speed the fish had at <see cref="Pause"/>; during a stay the stay's end does. Nothing when not paused.</summary>
     public void Resume()
     {
         var seq = RequireSequence();
+        if (!isPaused)
+            return;
         isPaused = false;
         if (fishTimer is not null)
             fishTimer.Resume();
@@ -150,12 +190,17 @@ public sealed partial class FishingRuntime
             seq.TimeScale = lastScale;
     }
 
-    /// <summary>Sets the speed factor; during a stay it takes effect at the next way point.</summary>
+    /// <summary>Sets the speed factor; during a stay it takes effect at the next way point, on a paused fish at <see cref="Resume"/>.</summary>
     public void SetSpeed(float speedVal)
     {
         speed = speedVal;
-        if (fishTimer is null)
-            RequireSequence().TimeScale = curSegVelocity * speedVal;
+        if (fishTimer is not null)
+            return;
+        var seq = RequireSequence();
+        if (isPaused)
+            lastScale = curSegVelocity * speedVal;
+        else
+            seq.TimeScale = curSegVelocity * speedVal;
     }
 
     /// <summary>Sets the handler of <paramref name="tag"/>, replacing any earlier one.</summary>
@@ -167,7 +212,9 @@ public sealed partial class FishingRuntime
     /// <summary>Stops the timeline, the stay timer, the queued pause event and every tween of the root and the view.</summary>
     public void Kill()
     {
-        fishTimer?.Cancel();
+        life++;
+        EndStay();
+        isPaused = false;
         if (queueId != 0)
         {
             ApplicationHelper.RemoveQueue(queueId);
@@ -182,7 +229,21 @@ public sealed partial class FishingRuntime
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy() => Raise("OnDestroy");
+    protected override void OnDestroy()
+    {
+        Raise("OnDestroy");
+        // Nothing is heard of the fish after this: its timeline stops here rather than running on without a root.
+        gone = true;
+        life++;
+        EndStay();
+        if (queueId != 0)
+        {
+            ApplicationHelper.RemoveQueue(queueId);
+            queueId = 0;
+        }
+        FishSeq?.Kill();
+        FishSeq = null;
+    }
 
     private void Build(GameObject root, Transform view, FishingDatas curve, bool isLockRotation, Vector3? offset,
         bool xReverse, bool yReverse, float[]? fix)
@@ -222,7 +283,16 @@ public sealed partial class FishingRuntime
             path[i] = p.WayPoint.ToVector3();
         }
 
+        // A Create without Kill lets the earlier timeline run on; it goes at its end, as nothing can start it again.
+        if (FishSeq is { IsActive: true } earlier)
+        {
+            earlier.AutoKill = true;
+            if (earlier.IsComplete)
+                earlier.Kill();
+        }
         var seq = Tweens.Sequence();
+        // Kept after its end, so that a completed fish can be started again; Kill and the root's destruction end it.
+        seq.AutoKill = false;
         FishSeq = seq;
         var total = 0f;
         for (var i = 0; i < points.Count - 1; i++)
@@ -299,12 +369,16 @@ public sealed partial class FishingRuntime
         var data = points[i];
         curSegVelocity = data.Velocity;
         FishSeq.TimeScale = speed * data.Velocity;
-        if (i > 0 && data.StaySec > 0f)
+        // The last way point ends the path: its stay counts in no total, so it holds none.
+        if (!seeking && i > handledThrough && i < points.Count - 1 && data.StaySec > 0f)
         {
             var remembered = FishSeq.TimeScale;
             FishSeq.TimeScale = 0f;
+            var now = life;
+            BeginStay(data.StaySec / data.Velocity, () => remembered);
             Raise("OnStayEnter");
-            StartStayTimer(data.StaySec / data.Velocity, () => SetTimeScale(remembered));
+            if (life != now)
+                return;
         }
         if (!string.IsNullOrEmpty(data.AnimationName))
             Raise("OnAnim", data.AnimationName);
@@ -340,21 +414,39 @@ public sealed partial class FishingRuntime
         }
     }
 
-    private void StartStayTimer(float delay, Action restore)
+    // The stay's state is settled before any handler runs, so a failing or killing handler cannot leave it half made.
+    private void BeginStay(float delay, Func<float> restoredScale)
     {
-        // A stay that begins while another's timer is still held (a seek across several stays) would otherwise lose
-        // that handle: Pause and Kill could no longer reach it, and its end would unfreeze the fish later.
-        if (fishTimer is not null && fishTimer.Alive())
-            fishTimer.Cancel();
+        EndStay();
         TimerHandle? handle = null;
         handle = Timer.DelayDoSafe(Fish?.gameObject, delay, _ =>
         {
-            restore();
+            if (!ReferenceEquals(fishTimer, handle))
+                return;
+            fishTimer = null;
+            SetTimeScale(restoredScale());
             Raise("OnStayExit");
-            if (ReferenceEquals(fishTimer, handle))
-                fishTimer = null;
         });
         fishTimer = handle;
+    }
+
+    private void EndStay()
+    {
+        fishTimer?.Cancel();
+        fishTimer = null;
+    }
+
+    private void SeekQuietly(TweenSequence seq, float time)
+    {
+        seeking = true;
+        try
+        {
+            seq.Seek(time);
+        }
+        finally
+        {
+            seeking = false;
+        }
     }
 
     private void SetTimeScale(float value)
@@ -365,8 +457,16 @@ public sealed partial class FishingRuntime
 
     private void Raise(string tag, string parameter = "")
     {
-        if (Event.TryGetValue(tag, out var handler) && handler is not null)
+        if (gone || !Event.TryGetValue(tag, out var handler) || handler is null)
+            return;
+        try
+        {
             handler(parameter);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException("[FishingRuntime] the " + tag + " handler failed:", e);
+        }
     }
 
     private TweenSequence RequireSequence() =>
@@ -391,7 +491,8 @@ public sealed partial class FishingRuntime
         var values = new float[parts.Length];
         for (var i = 0; i < parts.Length; i++)
         {
-            if (!float.TryParse(parts[i].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]))
+            // "NaN", "Infinity" and a number past the float range parse, but would turn the view into nonsense.
+            if (!float.TryParse(parts[i].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]) || !float.IsFinite(values[i]))
                 throw new FormatException("autoFix part \"" + parts[i] + "\" of \"" + autoFix + "\" is not a number");
         }
         return values;

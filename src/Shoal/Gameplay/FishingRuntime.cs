@@ -20,7 +20,8 @@ public sealed partial class FishingRuntime : Behaviour
     /// <summary>
     /// A curve of the caller's own for <paramref name="fileName"/> (taken exactly as passed): a clone of the cached
     /// curve, or the curve parsed from the game's text asset at "GAME/res/fish_curve/FILE"; null with the warning
-    /// "FILE isn't exists" when there is no such asset or its text is empty. A malformed file throws and caches nothing.
+    /// "FILE isn't exists" when there is no such asset or its text is empty. A malformed file is logged as an error,
+    /// throws a JsonException and caches nothing.
     /// </summary>
     internal static FishingDatas? LoadFishingDatas(string? fileName)
     {
@@ -43,7 +44,17 @@ public sealed partial class FishingRuntime : Behaviour
             return null;
         }
 
-        var curve = FishingDatas.ParseFrom(text);
+        FishingDatas curve;
+        try
+        {
+            curve = FishingDatas.ParseFrom(text);
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            // Logged here with the file's name, which the parser does not know; the caller still gets the error.
+            Debug.LogError("[FishingRuntime] " + fileName + " is not a valid fish curve: " + e.Message);
+            throw;
+        }
         DictFishingDatas[fileName] = curve.Clone();
         return curve;
     }

@@ -6,8 +6,8 @@ namespace Shoal;
 
 /// <summary>
 /// Jitters the main camera's viewport for a while: on every tick the picture moves by a small random amount to
-/// the left and down, and at the end the viewport goes back to the full screen. Runs in game time, so a time
-/// scale of 0 freezes it.
+/// the left and down, and at the end the viewport goes back to the full screen, also when the jitter ends early (a
+/// shake of no time, the shaker destroyed). Runs in game time, so a time scale of 0 freezes it.
 /// </summary>
 public sealed class ShakeEvent : Behaviour
 {
@@ -63,15 +63,20 @@ public sealed class ShakeEvent : Behaviour
     /// <inheritdoc />
     protected override void OnUpdate()
     {
-        if (!isShakeCamera || !(shakeTime > 0f))
+        if (!isShakeCamera)
             return;
+        // A shake started with no time left (or whose time a script took away) ends at once, like one that ran out,
+        // so the picture does not stay where its last tick put it.
+        if (!(shakeTime > 0f))
+        {
+            EndJitter();
+            return;
+        }
         var dt = Time.deltaTime;
         shakeTime -= dt;
         if (shakeTime <= 0f)
         {
-            SetViewport(new Rect(0f, 0f, 1f, 1f));
-            isShakeCamera = false;
-            CopySettings();
+            EndJitter();
             return;
         }
         frameTime += dt;
@@ -82,6 +87,21 @@ public sealed class ShakeEvent : Behaviour
             var r2 = (float)Random.NextDouble();
             SetViewport(new Rect(-MathF.Abs(shakeDelta * (2f * r1 - 1f)), -MathF.Abs(shakeDelta * (2f * r2 - 1f)), 1f, 1f));
         }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        // The camera outlives its shaker; it must not keep the last shifted viewport.
+        if (isShakeCamera)
+            SetViewport(new Rect(0f, 0f, 1f, 1f));
+    }
+
+    private void EndJitter()
+    {
+        SetViewport(new Rect(0f, 0f, 1f, 1f));
+        isShakeCamera = false;
+        CopySettings();
     }
 
     private void CopySettings()

@@ -11,6 +11,9 @@ public sealed class ShakeScreen : Behaviour
 {
     private const float ScaleStrength = 0.01f;
 
+    // Keyed weakly, so an object destroyed mid-shake takes its entry with it.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Transform, Rest> Rests = new();
+
     /// <summary>The steps of the shake, in order.</summary>
     public ShakeParam[]? shakes;
 
@@ -26,10 +29,28 @@ public sealed class ShakeScreen : Behaviour
             return;
 
         Tweens.KillTarget(shakeObj);
+        // A shake killed mid-swing leaves the object turned; the new one would take that as its rest and return to
+        // it. While any shake of the object runs, its rotation from before the first is kept and put back here.
+        if (Rests.TryGetValue(shakeObj, out var rest))
+        {
+            shakeObj.localRotation = rest.Rotation;
+        }
+        else
+        {
+            rest = new Rest(shakeObj.localRotation);
+            Rests.Add(shakeObj, rest);
+        }
         shakeObj.localPosition = Reef.Mathematics.Vector3.zero;
         shakeObj.localScale = Reef.Mathematics.Vector3.one;
 
         var seq = Tweens.Sequence();
+        rest.Owner = seq;
+        var target = shakeObj;
+        seq.KillCallback = () =>
+        {
+            if (ReferenceEquals(rest.Owner, seq))
+                Rests.Remove(target);
+        };
         foreach (var step in shakes)
         {
             if (step is null)
@@ -44,5 +65,12 @@ public sealed class ShakeScreen : Behaviour
             rotation.AutoKill = true;
             seq.Join(rotation);
         }
+    }
+
+    private sealed class Rest(Reef.Mathematics.Quaternion rotation)
+    {
+        public Reef.Mathematics.Quaternion Rotation { get; } = rotation;
+
+        public Tween? Owner { get; set; }
     }
 }

@@ -89,6 +89,29 @@ public sealed class GpuRenderingTests(GpuFixture gpu)
     }
 
     [Fact]
+    public void AViewportMovedPastTheTargetsCornerShiftsAndCropsThePicture()
+    {
+        var pixels = gpu.Run(() =>
+        {
+            using var scope = new SceneScope();
+            var camera = OffscreenCamera(scope, 64, 64, Color.blue);
+            // A 2 unit square on a view 4 units high: pixels 16 to 48 when the viewport is the whole target.
+            var red = scope.Make("red").AddComponent<SpriteRenderer>();
+            red.sprite = TestSprites.Solid(Color.red, 4, 2f);
+            camera.rect = new Rect(-0.25f, -0.25f, 1f, 1f);
+            RenderPipeline.current.Render();
+            return GLDevice.Current!.ReadPixels(camera.targetTexture);
+        });
+
+        // Moved a quarter left and down at full size: the square now spans 0 to 32, the background follows it.
+        Assert.Equal(Red, TestSprites.At(pixels, 64, 1, 1));
+        Assert.Equal(Red, TestSprites.At(pixels, 64, 30, 30));
+        Assert.Equal(Blue, TestSprites.At(pixels, 64, 35, 35));
+        Assert.Equal(Blue, TestSprites.At(pixels, 64, 46, 10));
+        Assert.NotEqual(Blue, TestSprites.At(pixels, 64, 60, 60));
+    }
+
+    [Fact]
     public void TextOnACameraCanvasChangesPixelsInItsRectangle()
     {
         int Lit(string text) => gpu.Run(() =>

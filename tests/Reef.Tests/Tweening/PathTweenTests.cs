@@ -23,6 +23,79 @@ public sealed class PathTweenTests : TweenTest
         Assert.False(path.IsActive);
     }
 
+    // Curves of the kind fish swim: the sample wave (x scaled to a 16:9 screen), a zigzag, uneven spacing, a tight
+    // corner, a closed loop, a 3D helix and a plain two-point run whose repeated end points slow the curve parameter.
+    public static TheoryData<string, Vector3[]> FishCurves => new()
+    {
+        { "wave", [new(-12f * 0.8888889f, 0, 0), new(-4f * 0.8888889f, 3, 0), new(4f * 0.8888889f, -3, 0), new(12f * 0.8888889f, 0, 0)] },
+        { "zigzag", [new(0, 0, 0), new(4, 3, 0), new(8, -3, 0), new(12, 3, 0), new(16, 0, 0)] },
+        { "uneven", [new(0, 0, 0), new(2, 1, 0), new(8, 2, 0), new(10, 5, 0), new(16, 6, 0)] },
+        { "corner", [new(0, 0, 0), new(10, 0, 0), new(10, 10, 0)] },
+        { "loop", [new(5, 0, 0), new(0, 5, 0), new(-5, 0, 0), new(0, -5, 0), new(5, 0, 0), new(0, 5, 0)] },
+        { "helix", [new(3, 0, 0), new(0, 3, 1), new(-3, 0, 2), new(0, -3, 3), new(3, 0, 4)] },
+        { "run", [new(0, 0, 0), new(10, 0, 0)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FishCurves))]
+    public void Equal_time_steps_cover_equal_distances_along_the_curve(string name, Vector3[] points)
+    {
+        var t = NewTransform(name);
+        t.localPosition = points[0];
+        var path = Tweens.LocalPath(t, points, 10f, PathMode.Plane, 10);
+        path.Pause();
+        const int steps = 600;
+        var distances = new float[steps];
+        path.Seek(0f);
+        var previous = t.localPosition;
+        for (var k = 1; k <= steps; k++)
+        {
+            path.Seek(10f * k / steps);
+            distances[k - 1] = Vector3.Distance(previous, t.localPosition);
+            previous = t.localPosition;
+        }
+
+        var mean = distances.Average();
+        var worst = distances.Max(d => MathF.Abs(d - mean)) / mean;
+        Assert.True(worst < 0.01f, name + ": a step strays " + (worst * 100f).ToString("F2") + " % from the mean");
+    }
+
+    [Theory]
+    [MemberData(nameof(FishCurves))]
+    public void Each_way_point_is_reached_at_its_share_of_the_measured_length(string name, Vector3[] points)
+    {
+        var t = NewTransform(name);
+        t.localPosition = points[0];
+        var path = Tweens.LocalPath(t, points, 10f, PathMode.Plane, 10);
+        path.Pause();
+
+        // The table measures each segment with 10 straight pieces; its shares time the way points.
+        var lengths = new float[points.Length];
+        for (var seg = 0; seg < points.Length - 1; seg++)
+        {
+            var a = points[Math.Max(seg - 1, 0)];
+            var b = points[seg];
+            var c = points[seg + 1];
+            var d = points[Math.Min(seg + 2, points.Length - 1)];
+            var last = b;
+            for (var k = 1; k <= 10; k++)
+            {
+                var u = k / 10f;
+                var p = 0.5f * ((-a + 3f * b - 3f * c + d) * (u * u * u) + (2f * a - 5f * b + 4f * c - d) * (u * u) + (c - a) * u + 2f * b);
+                lengths[seg + 1] += Vector3.Distance(last, p);
+                last = p;
+            }
+            lengths[seg + 1] += lengths[seg];
+        }
+        for (var i = 0; i < points.Length; i++)
+        {
+            var fraction = lengths[i] / lengths[^1];
+            Near(fraction, path.WayPointFraction(i), 1e-5f);
+            path.Seek(10f * fraction);
+            Near(points[i], t.localPosition, 1e-3f);
+        }
+    }
+
     [Fact]
     public void Constant_speed_follows_arc_length_not_the_point_spacing()
     {

@@ -138,20 +138,28 @@ public sealed class CurveLoadingTests : IDisposable
         Assert.Contains("zig.json isn't exists", cap.Messages(LogLevel.Warning));
     }
 
-    [Fact]
-    public void A_malformed_curve_raises_to_the_Lua_caller_and_caches_nothing()
+    [Theory]
+    [InlineData("{\"Datas\":[{\"Velocity\":\"fast\"}]}", "Datas[0].Velocity must be a number, not string")]
+    [InlineData("{\"Desc\":\"\\uD800\"}", "Desc")]
+    [InlineData("{\"\\uDFFF\":5}", "the fish curve file")]
+    [InlineData("{\"Datas\":[{\"WayPoint\":{\"x\":1,\"\\uDC00\":2}}]}", "Datas[0].WayPoint")]
+    [InlineData("{\"Datas\":[{\"AnimationName\":\"\\uDBFF\"}]}", "Datas[0].AnimationName")]
+    public void A_malformed_curve_is_logged_raises_to_the_Lua_caller_and_caches_nothing(string json, string where)
     {
-        Content("brelk", ("brelk/res/fish_curve/bad.json", "{\"Datas\":[{\"Velocity\":\"fast\"}]}"), ("brelk/res/fish_curve/zig.json", Zig));
+        Content("brelk", ("brelk/res/fish_curve/bad.json", json), ("brelk/res/fish_curve/zig.json", Zig));
         LuaExports.Add(typeof(CurveProbe));
         using var vm = LuaMachines.Create();
+        using var cap = new LogCapture();
 
         var results = vm.DoString(
             "local ok, err = pcall(CurveProbe.Load, 'bad.json') " +
             "return ok, tostring(err), CurveProbe.Load('zig.json')");
 
         Assert.Equal(false, results[0]);
-        Assert.Contains("Datas[0].Velocity must be a number, not string", (string)results[1]!, StringComparison.Ordinal);
+        Assert.Contains(where, (string)results[1]!, StringComparison.Ordinal);
+        Assert.Contains("JsonException", (string)results[1]!, StringComparison.Ordinal);
         Assert.Equal(2L, results[2]);
         Assert.False(FishingRuntime.DictFishingDatas.ContainsKey("bad.json"));
+        Assert.Contains(cap.Messages(LogLevel.Error), m => m.Contains("bad.json", StringComparison.Ordinal) && m.Contains(where, StringComparison.Ordinal));
     }
 }

@@ -114,17 +114,23 @@ public sealed class FishPathRuntimeTests : IDisposable
         Assert.Equal([180f, 180f, -180f, 180f], ys);
     }
 
-    [Fact]
-    public void A_fix_that_is_not_a_number_fails_the_call_in_lua()
+    [Theory]
+    [InlineData("0,half")]
+    [InlineData("NaN")]
+    [InlineData("0,Infinity")]
+    [InlineData("-Infinity,180")]
+    [InlineData("0,1e39")]
+    public void A_fix_that_is_not_a_finite_number_fails_the_call_in_lua_and_turns_nothing(string autoFix)
     {
         Curve("a.json", false, Point.X(0f), Point.X(-1f));
-        world.Fish();
+        var root = world.Fish();
 
-        var result = world.Lua("local ok, err = pcall(FishingRuntime.Create, root, 'a.json', false, nil, false, false, '0,half') return ok, tostring(err)");
+        var result = world.Lua($"local ok, err = pcall(FishingRuntime.Create, root, 'a.json', false, nil, false, false, '{autoFix}') return ok, tostring(err)");
 
         Assert.Equal(false, result[0]);
         Assert.Contains("is not a number", (string)result[1]!);
         Assert.Equal(0, Reef.Tweening.Tweens.ActiveCount);
+        Assert.Equal(Quaternion.identity, root.transform.Find("FishView")!.localRotation);
     }
 
     [Fact]
@@ -249,9 +255,9 @@ public sealed class FishPathRuntimeTests : IDisposable
 
     public static TheoryData<float, string, float, float> Starts => new()
     {
-        // elapsed time -> events, sequence time after the call, time scale after the call (speed 1); in the first
-        // stay the scale is left alone by the start itself and comes from way point 0, which the seek to 0 reports
-        { 0.5f, "OnStayEnter()", 0f, 2f },
+        // elapsed time -> events, sequence time after the call, time scale after the call (speed 1); inside way
+        // point 0's stay the fish stands still
+        { 0.5f, "OnStayEnter()", 0f, 0f },
         { 2f, "", 2f, 2f },
         { 4f, "", 5f, 1f },
         { 20f, "", 0f, 1f },
@@ -281,15 +287,16 @@ public sealed class FishPathRuntimeTests : IDisposable
     public void A_stay_found_by_the_start_ends_after_its_remaining_time_at_the_segments_speed()
     {
         StayCurve();
-        world.Fish();
+        var root = world.Fish();
         world.Lua("rt = FishingRuntime.Create(root, 'stay.json') listen(rt, 'OnStayExit') rt:SetSpeed(1.5) rt:SetDuration(0.5)");
         var runtime = (FishingRuntime)world.Lua("return rt")[0]!;
-        runtime.FishSeq!.TimeScale = 0f;
         world.Take();
+        var at = root.transform.localPosition;
 
         Frames(15);
         Assert.Equal("", world.Take());
         Assert.NotNull(runtime.fishTimer);
+        Assert.Equal((0f, at), (runtime.FishSeq!.TimeScale, root.transform.localPosition));
 
         Frames(3);
         Assert.Equal("OnStayExit()", world.Take());
@@ -363,15 +370,26 @@ public sealed class FishPathRuntimeTests : IDisposable
         Assert.Equal("", world.Take());
     }
 
-    [Fact]
-    public void A_pause_before_the_first_resume_restores_the_initial_scale()
+    [Theory]
+    [InlineData("rt:Pause() rt:Resume()", 2f)]
+    [InlineData("rt:Resume()", 2f)]
+    [InlineData("rt:Pause() rt:Pause() rt:Resume() rt:Resume()", 2f)]
+    [InlineData("rt:Pause() rt:SetSpeed(3)", 0f)]
+    [InlineData("rt:Pause() rt:SetSpeed(3) rt:Resume()", 6f)]
+    [InlineData("rt:SetSpeed(3) rt:Pause() rt:Kill() rt = FishingRuntime.Create(root, 'a.json') rt:SetDuration(0) rt:SetSpeed(1) rt:Pause() rt:Resume()", 2f)]
+    public void Resume_gives_back_the_speed_of_the_pause_and_a_paused_fish_keeps_a_new_speed_for_it(string calls, float timeScale)
     {
         Curve("a.json", false, Point.X(0f, 4f, velocity: 2f), Point.X(4f));
-        world.Fish();
-        world.Lua("rt = FishingRuntime.Create(root, 'a.json') rt:SetDuration(0) rt:Pause() rt:Resume()");
+        var root = world.Fish();
+        world.Lua("rt = FishingRuntime.Create(root, 'a.json') rt:SetDuration(0)");
         var runtime = (FishingRuntime)world.Lua("return rt")[0]!;
 
-        Assert.Equal(1f, runtime.FishSeq!.TimeScale);
+        world.Lua(calls);
+        var at = root.transform.localPosition;
+        Frames(4);
+
+        Assert.Equal(timeScale, runtime.FishSeq!.TimeScale);
+        Assert.Equal(timeScale == 0f, at == root.transform.localPosition);
     }
 
     public static TheoryData<float, bool, Vector3, Vector3> Locks => new()
@@ -436,8 +454,7 @@ public sealed class FishPathRuntimeTests : IDisposable
 
         Assert.Equal("", world.Take());
         Assert.Equal((0ul, (object?)null, (object?)null), (runtime.queueId, (object?)runtime.FishSeq, (object?)runtime.Fish));
-        Assert.NotNull(runtime.fishTimer);
-        Assert.False(runtime.fishTimer!.Alive());
+        Assert.Null(runtime.fishTimer);
         Assert.Equal(at, root.transform.localPosition);
         Assert.Equal(0, Reef.Tweening.Tweens.ActiveCount);
         Assert.NotNull(runtime.Datas);
@@ -460,23 +477,203 @@ public sealed class FishPathRuntimeTests : IDisposable
     }
 
     [Fact]
-    public void A_seek_across_two_stays_keeps_only_the_last_stay_timer_alive()
+    public void A_start_past_two_stays_enters_neither_and_leaves_the_speed_free()
     {
-        Curve("two.json", false, Point.X(0f, 1f), Point.X(1f, 1f, 1f), Point.X(2f, 1f, 1f), Point.X(3f, 1f), Point.X(4f));
+        Curve("two.json", false, Point.X(0f, 1f), Point.X(1f, 1f, 1f), Point.X(2f, 1f, 1f, 2f), Point.X(3f, 1f), Point.X(4f, 1f), Point.X(8f));
         world.Fish();
         world.Lua("rt = FishingRuntime.Create(root, 'two.json') listen(rt, 'OnStayEnter', 'OnStayExit')");
         var runtime = (FishingRuntime)world.Lua("return rt")[0]!;
 
-        // 3.5 s lies in the last travelled segment; the seek passes way points 1 and 2, which both stay.
-        world.Lua("rt:SetDuration(5.5)");
-        Assert.Equal("OnStayEnter() OnStayEnter()", world.Take());
-        world.Lua("rt:Pause()");
-        Frames(80);
+        // 4.5 s lies half way along segment 3; the seek passes way points 1 and 2, which both stay.
+        world.Lua("rt:SetDuration(4.5)");
+        Assert.Equal("", world.Take());
+        Assert.Null(runtime.fishTimer);
+        world.Lua("rt:SetSpeed(3)");
+        Assert.Equal(3f, runtime.FishSeq!.TimeScale);
+        Frames(24);
 
         Assert.Equal("", world.Take());
-        world.Lua("rt:Resume()");
-        Frames(40);
+        Assert.Equal(3f, runtime.FishSeq.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(1.5f, 48)]
+    [InlineData(1f, 64)]
+    [InlineData(2.5f, 16)]
+    public void A_start_inside_a_later_stay_enters_it_once_and_holds_the_fish_for_the_rest(float elapsed, int frames)
+    {
+        // Way point 1 stays 2 s; the start lands 0.5 s into it (or at its start, or 1.5 s in).
+        Curve("later.json", false, Point.X(0f, 1f), Point.X(1f, 1f, 2f), Point.X(2f, 1f), Point.X(3f));
+        var root = world.Fish();
+        world.Lua("rt = FishingRuntime.Create(root, 'later.json') listen(rt, 'OnStayEnter', 'OnStayExit')");
+        var runtime = (FishingRuntime)world.Lua("return rt")[0]!;
+
+        world.Lua($"rt:SetDuration({elapsed.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
+        Assert.Equal("OnStayEnter()", world.Take());
+        var at = root.transform.localPosition;
+        Assert.True((at - new Vector3(Aspect, 0f, 0f)).magnitude < 1e-4f);
+        Frames(frames - 1);
+        Assert.Equal(("", 0f, at), (world.Take(), runtime.FishSeq!.TimeScale, root.transform.localPosition));
+        Frames(2);
+
         Assert.Equal("OnStayExit()", world.Take());
+        Assert.Equal(1f, runtime.FishSeq.TimeScale);
+        Frames(40);
+        Assert.Equal("", world.Take());
+    }
+
+    [Theory]
+    [InlineData("rt:Pause()")]
+    [InlineData("")]
+    public void A_start_past_the_end_of_a_held_fish_lets_it_swim_on(string hold)
+    {
+        // Way point 1 stays 1 s; the start past the end drops the stay (or the pause) and plays on from there.
+        Curve("t.json", false, Point.X(0f, 1f), Point.X(1f, 1f, 1f, 2f), Point.X(2f, 1f, 0f, 3f), Point.X(3f));
+        var root = world.Fish();
+        world.Lua("rt = FishingRuntime.Create(root, 't.json') rt:SetDuration(0)");
+        var runtime = (FishingRuntime)world.Lua("return rt")[0]!;
+        Frames(33);
+        Assert.NotNull(runtime.fishTimer);
+        world.Lua(hold);
+
+        world.Lua("rt:SetDuration(20)");
+        var at = root.transform.localPosition;
+        Frames(2);
+
+        Assert.Null(runtime.fishTimer);
+        Assert.Equal(2f, runtime.FishSeq!.TimeScale);
+        Assert.NotEqual(at, root.transform.localPosition);
+    }
+
+    [Fact]
+    public void A_stay_on_the_last_way_point_is_not_held_after_the_path_is_done()
+    {
+        Curve("end.json", false, Point.X(0f, 1f), Point.X(1f, 1f, 2f));
+        world.Fish();
+        world.Lua("rt = FishingRuntime.Create(root, 'end.json') listen(rt, 'OnStayEnter', 'OnStayExit', 'OnComplete') rt:SetDuration(0)");
+        var runtime = (FishingRuntime)world.Lua("return rt")[0]!;
+
+        Frames(160);
+
+        Assert.Equal("OnComplete()", world.Take());
+        Assert.Null(runtime.fishTimer);
+    }
+
+    [Theory]
+    [InlineData("OnStayEnter")]
+    [InlineData("OnStayExit")]
+    public void A_failing_stay_handler_is_logged_and_the_stay_still_ends_on_time(string tag)
+    {
+        Curve("t.json", false, Point.X(0f, 1f), Point.X(1f, 1f, 1f, 2f), Point.X(2f, 1f, 0f, 3f), Point.X(3f));
+        world.Fish();
+        using var cap = new LogCapture();
+        world.Lua($"rt = FishingRuntime.Create(root, 't.json') rt:RegisterEvent('{tag}', function() error('handler broke') end) rt:SetDuration(0)");
+        var runtime = (FishingRuntime)world.Lua("return rt")[0]!;
+        Frames(33);
+        Assert.Equal(0f, runtime.FishSeq!.TimeScale);
+
+        Frames(18);
+
+        Assert.True(cap.Contains("handler broke"));
+        Assert.Null(runtime.fishTimer);
+        Assert.Equal(2f, runtime.FishSeq.TimeScale);
+        world.Lua("rt:SetSpeed(2)");
+        Assert.Equal(4f, runtime.FishSeq.TimeScale);
+        world.Lua("rt:Pause() rt:Resume()");
+        Assert.Equal(4f, runtime.FishSeq.TimeScale);
+    }
+
+    [Fact]
+    public void After_a_kill_in_a_stay_the_new_life_takes_speed_and_pause_like_a_fresh_fish()
+    {
+        StayCurve();
+        Curve("p.json", false, Point.X(0f, 4f, velocity: 2f), Point.X(4f));
+        world.Fish();
+        world.Lua("rt = FishingRuntime.Create(root, 'stay.json') listen(rt, 'OnStayExit') rt:SetDuration(0.5) rt:Kill() " +
+                  "rt = FishingRuntime.Create(root, 'p.json') rt:SetDuration(0) rt:SetSpeed(1.5)");
+        var runtime = (FishingRuntime)world.Lua("return rt")[0]!;
+        Assert.Equal(3f, runtime.FishSeq!.TimeScale);
+
+        world.Lua("rt:Pause() rt:Resume()");
+        Frames(40);
+
+        Assert.Equal(3f, runtime.FishSeq.TimeScale);
+        Assert.Equal("", world.Take());
+    }
+
+    [Fact]
+    public void A_kill_from_the_stay_handler_ends_the_stay_without_its_exit()
+    {
+        Curve("t.json", false, Point.X(0f, 1f), Point.X(1f, 1f, 1f, 2f, "bite"), Point.X(2f, 1f), Point.X(3f));
+        world.Fish();
+        world.Lua("rt = FishingRuntime.Create(root, 't.json') listen(rt, 'OnStayExit', 'OnAnim', 'OnComplete') " +
+                  "rt:RegisterEvent('OnStayEnter', function() got[#got + 1] = 'enter' rt:Kill() end) rt:SetDuration(0)");
+        var runtime = (FishingRuntime)world.Lua("return rt")[0]!;
+
+        Frames(100);
+
+        Assert.Equal("enter", world.Take());
+        Assert.Null(runtime.fishTimer);
+        Assert.Equal(0, Reef.Tweening.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void A_completed_fish_starts_again_when_asked_also_from_its_complete_handler()
+    {
+        Curve("lap.json", false, Point.X(0f, 1f), Point.X(1f));
+        var root = world.Fish();
+        world.Lua("rt = FishingRuntime.Create(root, 'lap.json') listen(rt, 'OnComplete') rt:SetDuration(0)");
+        Frames(40);
+        Assert.Equal("OnComplete()", world.Take());
+
+        world.Lua("rt:SetDuration(0)");
+        Assert.Equal(Vector3.zero, root.transform.localPosition);
+        Frames(16);
+        Assert.True(root.transform.localPosition.x > 0.3f * Aspect);
+        Frames(24);
+        Assert.Equal("OnComplete()", world.Take());
+
+        world.Lua("laps = 0 rt:RegisterEvent('OnComplete', function() laps = laps + 1 if laps < 3 then rt:SetDuration(0) end end) rt:SetDuration(0)");
+        Frames(16);
+        Assert.True(root.transform.localPosition.x > 0.3f * Aspect);
+        Frames(120);
+
+        Assert.Equal(3L, world.Lua("return laps")[0]);
+        Assert.True((root.transform.localPosition - new Vector3(Aspect, 0f, 0f)).magnitude < 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(40)]
+    public void A_create_without_kill_lets_the_earlier_timeline_run_out_and_go(int framesBefore)
+    {
+        Curve("short.json", false, Point.X(0f, 1f), Point.X(1f));
+        Curve("long.json", false, Point.X(0f, 8f), Point.X(8f));
+        var root = world.Fish();
+        world.Lua("rt = FishingRuntime.Create(root, 'short.json') rt:SetDuration(0)");
+        Frames(framesBefore);
+
+        world.Lua("FishingRuntime.Create(root, 'long.json'):SetDuration(0)");
+        Frames(40);
+
+        Assert.Equal(1, Reef.Tweening.Tweens.ActiveCount);
+        Assert.True(root.GetComponent<FishingRuntime>()!.FishSeq!.IsPlaying);
+    }
+
+    [Fact]
+    public void A_destroyed_fish_raises_nothing_after_its_destroy_event()
+    {
+        Curve("long.json", false, Point.X(0f, 1f), Point.X(1f, 1f, 1f), Point.X(4f));
+        var root = world.Fish();
+        world.Lua("rt = FishingRuntime.Create(root, 'long.json') listen(rt, 'OnComplete', 'OnDestroy', 'OnStayEnter', 'OnStayExit', 'OnTweenPause') rt:SetDuration(0)");
+        Frames(4);
+        Assert.Equal("OnTweenPause()", world.Take());
+
+        Reef.Core.Object.Destroy(root);
+        Frames(200);
+
+        Assert.Equal("OnDestroy()", world.Take());
+        Assert.Equal(0, Reef.Tweening.Tweens.ActiveCount);
     }
 
     [Fact]

@@ -127,6 +127,16 @@ public sealed class FishingDatasParseTests
         "{\"Datas\":[{\"Velocity\":true}]}",
         "{\"Datas\":[{\"AnimationName\":5}]}",
         "{\"Datas\":[{\"StaySec\":{}}]}",
+        // Escapes of a lone surrogate, which no text can hold, in values and in property names at every level.
+        "{\"Desc\":\"\\uD800\"}",
+        "{\"Desc\":\"a\\uDFFFb\"}",
+        "{\"\\uDFFF\":5}",
+        "{\"ID\":1,\"\\uD800\\uD800\":true}",
+        "{\"Other\":[{\"deep\":\"\\uDC00\"}]}",
+        "{\"Datas\":[{\"AnimationName\":\"\\uDC00\"}]}",
+        "{\"Datas\":[{\"\\uD800\":1}]}",
+        "{\"Datas\":[{\"WayPoint\":{\"\\uDBFF\":1}}]}",
+        "{\"Datas\":[{\"Scale\":{\"x\":1,\"y\\uDC00\":2}}]}",
     };
 
     [Theory]
@@ -134,6 +144,25 @@ public sealed class FishingDatasParseTests
     public void Text_that_is_not_a_curve_object_or_holds_a_value_of_the_wrong_kind_fails_the_parse(string json)
     {
         Assert.ThrowsAny<JsonException>(() => FishingDatas.ParseFrom(json));
+    }
+
+    public static TheoryData<string, string> DamagedPieces => new()
+    {
+        // what is parsed on its own -> the JSON of it
+        { "way point", "{\"AnimationName\":\"\\uD800\"}" },
+        { "way point", "{\"\\uDFFF\":1}" },
+        { "vector", "{\"x\":1,\"\\uD800\":2}" },
+        { "vector", "{\"\\uDBFF\\uDBFF\":2}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedPieces))]
+    public void A_way_point_or_vector_parsed_on_its_own_fails_the_same_way(string what, string json)
+    {
+        using var document = JsonDocument.Parse(json);
+        var element = document.RootElement;
+
+        Assert.ThrowsAny<JsonException>(() => what == "vector" ? (object)CustomVector3.Parse(element) : FishingData.Parse(element));
     }
 
     [Fact]

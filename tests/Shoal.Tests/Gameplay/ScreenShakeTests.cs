@@ -58,6 +58,33 @@ public sealed class ScreenShakeTests : IDisposable
         Assert.Equal((0.5f, 20f, 0.03f, 0.5f), (shaker.shakeTime, shaker.fps, shaker.frameTime, shaker.shakeDelta));
     }
 
+    [Theory]
+    [InlineData("zero time")]
+    [InlineData("negative time")]
+    [InlineData("destroyed")]
+    public void A_jitter_that_ends_early_gives_the_camera_its_full_viewport_back(string end)
+    {
+        var (shaker, camera) = Jitter();
+        shaker.Shake();
+        Frames(3);
+        Assert.NotEqual(new Rect(0f, 0f, 1f, 1f), camera.rect);
+
+        if (end == "destroyed")
+        {
+            Reef.Core.Object.Destroy(shaker.gameObject);
+        }
+        else
+        {
+            shaker._shakeTime = end == "zero time" ? 0f : -1f;
+            shaker.Shake();
+        }
+        Frames(2);
+
+        Assert.Equal(new Rect(0f, 0f, 1f, 1f), camera.rect);
+        if (end != "destroyed")
+            Assert.False(shaker.isShakeCamera);
+    }
+
     [Fact]
     public void Every_tick_moves_the_picture_left_and_down_by_at_most_the_delta()
     {
@@ -172,6 +199,36 @@ public sealed class ScreenShakeTests : IDisposable
         Assert.Same(bg.transform, shake.shakeObj);
         Assert.Equal(Vector3.zero, bg.transform.localPosition);
         Assert.Equal(1, Tweens.ActiveCount);
+    }
+
+    [Theory]
+    [InlineData(5, 0f)]
+    [InlineData(9, 0f)]
+    [InlineData(5, 30f)]
+    [InlineData(12, 30f)]
+    public void A_scene_shake_started_during_another_ends_at_the_rotation_from_before_the_first(int framesBetween, float restZ)
+    {
+        var bg = new GameObject("bg_root");
+        var rest = Quaternion.Euler(0f, 0f, restZ);
+        bg.transform.localRotation = rest;
+        var first = new GameObject("first").AddComponent<ShakeScreen>();
+        first.shakes = [new ShakeParam()];
+        Frames(framesBetween);
+        Assert.True(Quaternion.Angle(rest, bg.transform.localRotation) > 1e-3f);
+
+        var second = new GameObject("second").AddComponent<ShakeScreen>();
+        second.shakes = [new ShakeParam(), new ShakeParam { delay = 0.1f }];
+        Frames(60);
+
+        Assert.Equal(0, Tweens.ActiveCount);
+        Assert.True(Quaternion.Angle(rest, bg.transform.localRotation) < 1e-3f);
+        Assert.Equal((Vector3.zero, Vector3.one), (bg.transform.localPosition, bg.transform.localScale));
+
+        // A later shake on the object at rest takes that rest again.
+        var third = new GameObject("third").AddComponent<ShakeScreen>();
+        third.shakes = [new ShakeParam()];
+        Frames(30);
+        Assert.True(Quaternion.Angle(rest, bg.transform.localRotation) < 1e-3f);
     }
 
     [Fact]

@@ -81,17 +81,17 @@ public class Camera : Behaviour
         }
     }
 
-    /// <summary>The viewport in pixels of the target.</summary>
+    /// <summary>
+    /// The viewport in pixels of the target. It is not clamped to the target: a rect that reaches past an edge moves
+    /// the picture, which keeps its size, and drawing cuts off what lies outside the target.
+    /// </summary>
     public Rect pixelRect
     {
         get
         {
             var (w, h) = TargetSize;
-            var x0 = Mathf.Clamp01(rect.xMin) * w;
-            var y0 = Mathf.Clamp01(rect.yMin) * h;
-            var x1 = Mathf.Clamp01(rect.xMax) * w;
-            var y1 = Mathf.Clamp01(rect.yMax) * h;
-            return new Rect(x0, y0, Math.Max(0f, x1 - x0), Math.Max(0f, y1 - y0));
+            var r = rect;
+            return new Rect(r.x * w, r.y * h, Math.Max(0f, r.width * w), Math.Max(0f, r.height * h));
         }
     }
 

@@ -44,6 +44,27 @@ public sealed class CameraTests
         Assert.Equal(new Vector3(100f, 50f, 1f), centre);
     }
 
+    [Theory]
+    [InlineData(-0.25f, -0.25f)]
+    [InlineData(0.5f, 0.75f)]
+    [InlineData(-0.01f, 0f)]
+    public void AViewportRectReachingPastTheTargetMovesThePictureWithoutScalingIt(float x, float y)
+    {
+        using var scope = new SceneScope();
+        var camera = MakeCamera(scope, orthographic: true);
+        camera.rect = new Rect(x, y, 1f, 1f);
+
+        var centre = camera.WorldToScreenPoint(camera.transform.position + new Vector3(0f, 0f, 1f));
+        var right = camera.WorldToScreenPoint(camera.transform.position + new Vector3(1f, 1f, 1f));
+
+        Assert.Equal(100f + x * 200f, centre.x, 3);
+        Assert.Equal(50f + y * 100f, centre.y, 3);
+        // One unit still spans a tenth of the 100 px height, on both axes.
+        Assert.Equal(10f, right.x - centre.x, 3);
+        Assert.Equal(10f, right.y - centre.y, 3);
+        Assert.Equal(2f, camera.aspect, 4);
+    }
+
     [Fact]
     public void MainIsTheTaggedCameraAndAllCamerasSortByDepth()
     {
