@@ -59,14 +59,26 @@ public sealed class Texture2D : Texture
     /// <summary>The raw RGBA bytes, bottom row first; the device uploads from here.</summary>
     internal ReadOnlySpan<byte> RawPixels => pixels;
 
-    /// <summary>Replaces size and content with a decoded PNG (or JPEG, BMP, TGA); false and a warning when the bytes do not decode.</summary>
+    /// <summary>
+    /// Replaces size and content with a decoded PNG or JPEG; false and a warning with the reason when the bytes do
+    /// not decode, are another format, or would decode to more than <see cref="ImageDecodeSettings.MaxPixelBytes"/>.
+    /// </summary>
     public bool LoadImage(byte[] data)
+    {
+        if (TryLoadImage(data, out var error)) return true;
+        Debug.LogWarning("Texture2D.LoadImage: " + error);
+        return false;
+    }
+
+    /// <summary>Like <see cref="LoadImage"/>, but gives the reason for a refusal instead of logging it; the texture is unchanged then.</summary>
+    internal bool TryLoadImage(byte[]? data, out string error)
     {
         if (data is null || data.Length == 0)
         {
-            Debug.LogWarning("Texture2D.LoadImage: no image data");
+            error = "no image data";
             return false;
         }
+        if (!ImageCheck.TryCheck(data, ImageDecodeSettings.MaxPixelBytes, out var checkedWidth, out var checkedHeight, out error)) return false;
         ImageResult image;
         try
         {
@@ -74,12 +86,13 @@ public sealed class Texture2D : Texture
         }
         catch (Exception e)
         {
-            Debug.LogWarning("Texture2D.LoadImage: cannot decode image (" + e.Message + ")");
+            error = "cannot decode image (" + e.Message + ")";
             return false;
         }
-        if (image.Width <= 0 || image.Height <= 0)
+        if (image.Width != checkedWidth || image.Height != checkedHeight || image.Data is null ||
+            image.Data.Length != (long)image.Width * image.Height * 4)
         {
-            Debug.LogWarning("Texture2D.LoadImage: image has no pixels");
+            error = "image decoded to " + image.Width + " x " + image.Height + " pixels; its header says " + checkedWidth + " x " + checkedHeight;
             return false;
         }
         w = image.Width;
