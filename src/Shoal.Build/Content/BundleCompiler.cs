@@ -123,13 +123,13 @@ public sealed class BundleCompiler
             document["path"] ??= asset.ObjectName;
             document["name"] ??= BundleEntryShortName(asset.ObjectName);
             json = document.ToJsonString();
-            Check(() => SceneDocument.Parse(json), where, asset.SourceFile!);
+            DocumentBuildCheck.Scene(json, where + ": " + asset.SourceFile);
             writer.AddDocument(asset.ObjectName, BundleObjectType.Scene, json, [.. references]);
         }
         else
         {
             json = document.ToJsonString();
-            Check(() => PrefabDocument.Parse(json), where, asset.SourceFile!);
+            DocumentBuildCheck.Prefab(json, where + ": " + asset.SourceFile);
             writer.AddDocument(asset.ObjectName, BundleObjectType.Prefab, json, [.. references]);
         }
     }
@@ -164,18 +164,6 @@ public sealed class BundleCompiler
         if (given.Length != count || given.Any(f => !float.IsFinite(f)))
             throw new ContentBuildException(where + ": \"" + what + "\" needs " + count + " numbers");
         return given;
-    }
-
-    private static void Check(Action parse, string where, string file)
-    {
-        try
-        {
-            parse();
-        }
-        catch (FormatException e)
-        {
-            throw new ContentBuildException(where + ": " + file + ": " + e.Message, e);
-        }
     }
 
     // The name the engine gives a decoded object: the last '/' segment without its extension.

@@ -21,11 +21,30 @@ internal static class FieldCodec
         {
             return ReadCore(node, type, context, where);
         }
-        catch (Exception e) when (e is FormatException or InvalidOperationException or OverflowException or ArgumentException or InvalidCastException)
+        catch (Exception e) when (e is FormatException or InvalidOperationException or OverflowException or ArgumentException or
+                                      InvalidCastException or MissingMethodException or MemberAccessException or NotSupportedException)
         {
-            Debug.LogWarning("Field " + where + ": cannot read " + node.ToJsonString() + " as " + type.Name + " (" + e.Message + ").");
+            context.Warn("Field " + where + ": cannot read " + Describe(node) + " as " + type.Name + " (" + e.Message + ").");
             return Skip;
         }
+    }
+
+    // The value as the warning shows it. Text that is not valid (a lone surrogate escape) cannot be written back
+    // as JSON, and a long value would bury the message.
+    internal static string Describe(JsonNode node)
+    {
+        string json;
+        try
+        {
+            json = node.ToJsonString();
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            return "a " + node.GetValueKind().ToString().ToLowerInvariant() + " holding text that is not valid";
+        }
+        if (json.Length <= 120) return json;
+        var cut = char.IsHighSurrogate(json[116]) ? 116 : 117;
+        return json[..cut] + "...";
     }
 
     // Returned when a value could not be read: the field keeps its default.
