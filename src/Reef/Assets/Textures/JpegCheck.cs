@@ -55,10 +55,15 @@ internal static class JpegCheck
                 return false;
             }
             var length = BinaryPrimitives.ReadUInt16BigEndian(data.Slice(pos, 2));
-            if (length < 2 || length > data.Length - pos)
+            if (length < 2)
             {
-                error = "JPEG segment 0x" + marker.ToString("X2") + " at byte " + at + " claims " + length + " bytes, but " +
-                        (data.Length - pos) + " are left";
+                error = "JPEG segment 0x" + marker.ToString("X2") + " at byte " + at + " claims a length of " + length;
+                return false;
+            }
+            if (length > data.Length - pos)
+            {
+                error = "JPEG segment 0x" + marker.ToString("X2") + " at byte " + at + " runs past the end of the data (claims " + length +
+                        " bytes, " + (data.Length - pos) + " follow)";
                 return false;
             }
             var body = data.Slice(pos + 2, length - 2);

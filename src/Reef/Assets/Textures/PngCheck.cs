@@ -30,7 +30,7 @@ internal static class PngCheck
         var ended = false;
         while (!ended)
         {
-            if (data.Length - pos < 12)
+            if (data.Length - pos < 8)
             {
                 error = pos == data.Length ? "PNG ends without an IEND chunk" : "PNG chunk at byte " + pos + " is cut off";
                 return false;
@@ -38,10 +38,12 @@ internal static class PngCheck
             var length = BinaryPrimitives.ReadUInt32BigEndian(data.Slice(pos, 4));
             var type = data.Slice(pos + 4, 4);
             var name = ChunkName(type);
-            if (length > int.MaxValue || length > (uint)(data.Length - pos - 12))
+            // After length and type: the data, then a 4-byte CRC.
+            var left = data.Length - pos - 8;
+            if (length > int.MaxValue || length + 4L > left)
             {
-                error = "PNG chunk " + name + " at byte " + pos + " claims " + length + " bytes, but " +
-                        Math.Max(0, data.Length - pos - 12) + " are left";
+                error = "PNG chunk " + name + " at byte " + pos + " runs past the end of the data (claims " + length + " bytes, " +
+                        left + " follow)";
                 return false;
             }
             var body = data.Slice(pos + 8, (int)length);
