@@ -40,7 +40,14 @@ internal static class FieldCodec
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
-            return "a " + node.GetValueKind().ToString().ToLowerInvariant() + " holding text that is not valid";
+            var kind = node.GetValueKind() switch
+            {
+                System.Text.Json.JsonValueKind.Object => "an object",
+                System.Text.Json.JsonValueKind.Array => "an array",
+                System.Text.Json.JsonValueKind.String => "a string",
+                _ => "a value",
+            };
+            return kind + " holding text that is not valid";
         }
         if (json.Length <= 120) return json;
         var cut = char.IsHighSurrogate(json[116]) ? 116 : 117;
