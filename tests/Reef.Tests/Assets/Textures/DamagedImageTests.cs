@@ -156,6 +156,22 @@ public sealed class DamagedImageTests : EngineTest
         Assert.InRange(allocated, 0, 1024 * 1024);
     }
 
+    // Interlaced, the same 64 x 64 image is stored as seven smaller passes: 8x8, 8x8, 16x8, 16x16, 32x16, 32x32
+    // and 64x32 pixels, each row with its filter byte.
+    [Theory]
+    [InlineData(8 * 33 + 8 * 33 + 8 * 65 + 16 * 65 + 16 * 129 + 32 * 129 + 32 * 257, true)]
+    [InlineData(64 * 257, false)]
+    public void An_interlaced_image_needs_the_rows_of_its_seven_passes(int rawLength, bool decodes)
+    {
+        ImageDecodeSettings.MaxPixelBytes = 64 * 1024;
+        var texture = new Texture2D(1, 1);
+
+        Assert.Equal(decodes, texture.LoadImage(PngWithRawData(64, 64, new byte[rawLength], interlaced: true)));
+
+        if (decodes) Assert.Equal((64, 64), (texture.width, texture.height));
+        else Assert.Contains(Log.Messages(LogLevel.Warning), m => m.EndsWith("its size needs 16504", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Image_data_that_does_not_inflate_is_refused_when_it_is_measured()
     {

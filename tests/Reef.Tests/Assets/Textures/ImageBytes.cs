@@ -42,23 +42,24 @@ internal static class ImageBytes
         return chunk;
     }
 
-    /// <summary>An IHDR body: size, 8-bit samples of the colour type, no interlace.</summary>
-    public static byte[] Header(uint width, uint height, byte colorType = 6, byte depth = 8)
+    /// <summary>An IHDR body: size, samples of the colour type and depth, interlaced or not.</summary>
+    public static byte[] Header(uint width, uint height, byte colorType = 6, byte depth = 8, bool interlaced = false)
     {
         var body = new byte[13];
         BinaryPrimitives.WriteUInt32BigEndian(body, width);
         BinaryPrimitives.WriteUInt32BigEndian(body.AsSpan(4), height);
         body[8] = depth;
         body[9] = colorType;
+        body[12] = interlaced ? (byte)1 : (byte)0;
         return body;
     }
 
     /// <summary>A PNG of RGBA 8-bit rows whose image data is <paramref name="raw"/> (filter bytes included), deflated.</summary>
-    public static byte[] PngWithRawData(uint width, uint height, byte[] raw)
+    public static byte[] PngWithRawData(uint width, uint height, byte[] raw, bool interlaced = false)
     {
         using var deflated = new MemoryStream();
         using (var z = new ZLibStream(deflated, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(raw);
-        return [.. PngSignature, .. Chunk("IHDR", Header(width, height)), .. Chunk("IDAT", deflated.ToArray()), .. Chunk("IEND", [])];
+        return [.. PngSignature, .. Chunk("IHDR", Header(width, height, interlaced: interlaced)), .. Chunk("IDAT", deflated.ToArray()), .. Chunk("IEND", [])];
     }
 
     /// <summary>The bytes of a hex string such as "ff d8 ff".</summary>
