@@ -97,7 +97,9 @@ public sealed class Texture2D : Texture
         }
         w = image.Width;
         h = image.Height;
-        pixels = FlipRows(image.Data, w, h);
+        // The decoder's array is ours alone: turned over where it lies, a large image costs one copy of its pixels, not two.
+        FlipRowsInPlace(image.Data, w, h);
+        pixels = image.Data;
         Apply();
         return true;
     }
@@ -187,6 +189,20 @@ public sealed class Texture2D : Texture
         var result = new byte[source.Length];
         for (var y = 0; y < height; y++) Buffer.BlockCopy(source, y * stride, result, (height - 1 - y) * stride, stride);
         return result;
+    }
+
+    private static void FlipRowsInPlace(byte[] rows, int width, int height)
+    {
+        var stride = width * 4;
+        var spare = new byte[stride];
+        for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
+        {
+            var a = rows.AsSpan(top * stride, stride);
+            var b = rows.AsSpan(bottom * stride, stride);
+            a.CopyTo(spare);
+            b.CopyTo(a);
+            spare.CopyTo(b);
+        }
     }
 
     private int Index(int x, int y) => (y * w + x) * 4;
