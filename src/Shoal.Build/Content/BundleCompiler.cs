@@ -93,10 +93,11 @@ public sealed class BundleCompiler
 
     private void AddDocument(BundleWriter writer, PlannedBundle bundle, PlannedAsset asset, string where)
     {
+        var text = File.ReadAllText(asset.SourceFile!);
         JsonNode root;
         try
         {
-            root = JsonNode.Parse(File.ReadAllText(asset.SourceFile!), documentOptions: ReadOptions)
+            root = JsonNode.Parse(text, documentOptions: ReadOptions)
                    ?? throw new ContentBuildException(where + ": " + asset.SourceFile + " is empty");
         }
         catch (JsonException e)
@@ -105,33 +106,39 @@ public sealed class BundleCompiler
         }
         if (root is not JsonObject document)
             throw new ContentBuildException(where + ": " + asset.SourceFile + " must hold a JSON object");
+        // Built as the player builds it before anything here walks it: a damaged field stops the build with the
+        // player's own warning, and what passes is safe to rewrite.
+        if (asset.Kind == AssetKind.Scene)
+            DocumentBuildCheck.Scene(text, where + ": " + asset.SourceFile);
+        else
+            DocumentBuildCheck.Prefab(text, where + ": " + asset.SourceFile);
 
         var references = new List<BundleReference>();
-        DocumentReferences.Rewrite(document, name =>
-        {
-            var target = plan.Find(name) ?? throw new ContentBuildException(where + ": refers to {\"asset\": \"" + name + "\"}, which no bundle holds");
-            var reference = Reference(bundle, target, where);
-            if (!references.Contains(reference))
-                references.Add(reference);
-            return target.ObjectName;
-        });
-
         string json;
-        if (asset.Kind == AssetKind.Scene)
+        try
         {
-            // A bundle scene is loaded by its name or by its resource path, the same text as its stored name.
-            document["path"] ??= asset.ObjectName;
-            document["name"] ??= BundleEntryShortName(asset.ObjectName);
+            DocumentReferences.Rewrite(document, name =>
+            {
+                var target = plan.Find(name) ?? throw new ContentBuildException(where + ": refers to {\"asset\": \"" + name + "\"}, which no bundle holds");
+                var reference = Reference(bundle, target, where);
+                if (!references.Contains(reference))
+                    references.Add(reference);
+                return target.ObjectName;
+            });
+            if (asset.Kind == AssetKind.Scene)
+            {
+                // A bundle scene is loaded by its name or by its resource path, the same text as its stored name.
+                document["path"] ??= asset.ObjectName;
+                document["name"] ??= BundleEntryShortName(asset.ObjectName);
+            }
             json = document.ToJsonString();
-            Check(() => SceneDocument.Parse(json), where, asset.SourceFile!);
-            writer.AddDocument(asset.ObjectName, BundleObjectType.Scene, json, [.. references]);
         }
-        else
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
-            json = document.ToJsonString();
-            Check(() => PrefabDocument.Parse(json), where, asset.SourceFile!);
-            writer.AddDocument(asset.ObjectName, BundleObjectType.Prefab, json, [.. references]);
+            // Outside the fields the player reads one key of a name and ignores the rest; here it cannot be rewritten.
+            throw new ContentBuildException(where + ": " + asset.SourceFile + " holds a key twice or text that is not valid: " + e.Message, e);
         }
+        writer.AddDocument(asset.ObjectName, asset.Kind == AssetKind.Scene ? BundleObjectType.Scene : BundleObjectType.Prefab, json, [.. references]);
     }
 
     private static BundleReference Reference(PlannedBundle from, PlannedAsset target, string where)
@@ -164,18 +171,6 @@ public sealed class BundleCompiler
         if (given.Length != count || given.Any(f => !float.IsFinite(f)))
             throw new ContentBuildException(where + ": \"" + what + "\" needs " + count + " numbers");
         return given;
-    }
-
-    private static void Check(Action parse, string where, string file)
-    {
-        try
-        {
-            parse();
-        }
-        catch (FormatException e)
-        {
-            throw new ContentBuildException(where + ": " + file + ": " + e.Message, e);
-        }
     }
 
     // The name the engine gives a decoded object: the last '/' segment without its extension.

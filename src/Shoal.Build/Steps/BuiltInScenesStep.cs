@@ -1,11 +1,11 @@
-using Reef.Assets;
+using Shoal.Build.Content;
 
 namespace Shoal.Build.Steps;
 
 /// <summary>
 /// Copies the built-in scenes (content/InternalRes/*.json) and the images they name (*.png) next to the player,
-/// after checking that each scene reads as a scene document, so a broken start-up scene fails the build rather
-/// than the player's first frame. The output folder's other files (the player's own built-in files among them)
+/// after building each scene as the player would, so a broken start-up scene fails the build rather than the
+/// player's first frame. The output folder's other files (the player's own built-in files among them)
 /// are left alone.
 /// </summary>
 public sealed class BuiltInScenesStep : IBuildStep
@@ -21,15 +21,7 @@ public sealed class BuiltInScenesStep : IBuildStep
             return;
         foreach (var file in Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
         {
-            var text = File.ReadAllText(file);
-            try
-            {
-                SceneDocument.Parse(text);
-            }
-            catch (FormatException e)
-            {
-                throw new ContentBuildException("built-in scene " + file + " is not a scene document: " + e.Message, e);
-            }
+            DocumentBuildCheck.Scene(File.ReadAllText(file), "built-in scene " + file);
             context.WriteOutput(Path.Combine(BuildLayout.InternalRes, Path.GetFileName(file)), File.ReadAllBytes(file));
         }
 

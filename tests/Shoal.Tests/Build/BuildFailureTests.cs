@@ -19,8 +19,58 @@ public sealed class BuildFailureTests
     private static string BundleNamed(string name) =>
         "{ \"version\": \"1.0\", \"bundles\": [ { \"name\": \"" + name + "\", \"assets\": [ { \"type\": \"texture\", \"path\": \"G/T.png\", \"file\": \"t.png\" } ] } ] }";
 
+    private const string OnePrefab = """{ "version": "1.0", "bundles": [ { "name": "a.bundle", "assets": [ { "type": "prefab", "path": "M/P.prefab", "file": "p.json" } ] } ] }""";
+
+    private static string PrefabWithComponents(string components) => "{ \"root\": { \"name\": \"R\", \"components\": [ " + components + " ] } }";
+
     public static TheoryData<string, Action<ContentFolder>, string[]> Cases => new()
     {
+        {
+            "a prefab with a null component",
+            c => c.Write("m/p.json", PrefabWithComponents("null")).Write("m/module.json", OnePrefab),
+            ["M/P.prefab", "p.json", "the player would not build it whole", "Object 'R': component 0 is null; left out."]
+        },
+        {
+            "a prefab whose field is named twice",
+            c => c.Write("m/p.json", PrefabWithComponents("""{ "type": "SpriteRenderer", "fields": { "flipX": true, "flipX": false } }""")).Write("m/module.json", OnePrefab),
+            ["M/P.prefab", "Field R:SpriteRenderer.flipX: left out, it is named more than once."]
+        },
+        {
+            "a prefab whose field name is not valid text",
+            c => c.Write("m/p.json", PrefabWithComponents("""{ "type": "SpriteRenderer", "fields": { "\uD800": 1 } }""")).Write("m/module.json", OnePrefab),
+            ["M/P.prefab", "its name is not valid text"]
+        },
+        {
+            "a prefab whose field does not read",
+            c => c.Write("m/p.json", PrefabWithComponents("""{ "type": "SpriteRenderer", "fields": { "flipY": "\uDFFF" } }""")).Write("m/module.json", OnePrefab),
+            ["M/P.prefab", "Field R:SpriteRenderer.flipY: cannot read a string holding text that is not valid as Boolean"]
+        },
+        {
+            "a prefab naming a component the player does not know",
+            c => c.Write("m/p.json", PrefabWithComponents("""{ "type": "Carp" }""")).Write("m/module.json", OnePrefab),
+            ["M/P.prefab", "Component type 'Carp' is not known; left out of 'R'."]
+        },
+        {
+            "a prefab whose object has a key twice",
+            c => c.Write("m/p.json", """{ "root": { "name": "R", "name": "S" } }""").Write("m/module.json", OnePrefab),
+            ["M/P.prefab", "holds a key twice or text that is not valid"]
+        },
+        {
+            "a prefab without a root",
+            c => c.Write("m/p.json", """{ "root": null }""").Write("m/module.json", OnePrefab),
+            ["M/P.prefab", "The prefab document has no root object."]
+        },
+        {
+            "a bundle scene with a null object",
+            c => c.Write("m/s.json", """{ "objects": [ { "name": "Pond", "children": [ null ] } ] }""").Write("m/module.json",
+                """{ "version": "1.0", "bundles": [ { "name": "a.bundle", "assets": [ { "type": "scene", "path": "M/Pond.unity", "file": "s.json" } ] } ] }"""),
+            ["M/Pond.unity", "Object 'Pond': child 0 is null; left out."]
+        },
+        {
+            "a built-in scene with a null object",
+            c => c.Write("m/module.json", """{ "version": "1.0" }""").Write("InternalRes/Broken.json", """{ "objects": [ null ] }"""),
+            ["built-in scene", "Broken.json", "Object 0 of the document is null; left out."]
+        },
         {
             "a dependency cycle",
             c => c.Write("m/module.json", TwoBundlesReferringToEachOther).Write("m/a.json", PrefabReferring("M/B.prefab")).Write("m/b.json", PrefabReferring("m/a.prefab")),

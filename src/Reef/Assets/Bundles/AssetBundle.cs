@@ -19,6 +19,8 @@ public sealed class AssetBundle : Object
     private readonly Dictionary<string, List<BundleEntry>> byShortName = new(StringComparer.Ordinal);
     private readonly Object?[] decoded;
     private readonly bool[] decoding;
+    // Entries whose bytes did not decode: asked again while the bundle stays loaded, they answer null at once.
+    private readonly bool[] damaged;
     private bool unloaded;
 
     private AssetBundle(BundleFile file)
@@ -27,6 +29,7 @@ public sealed class AssetBundle : Object
         name = file.BundleName;
         decoded = new Object?[file.Entries.Count];
         decoding = new bool[file.Entries.Count];
+        damaged = new bool[file.Entries.Count];
         foreach (var entry in file.Entries)
         {
             if (!byShortName.TryGetValue(entry.ShortName, out var list)) byShortName.Add(entry.ShortName, list = []);
@@ -214,6 +217,8 @@ public sealed class AssetBundle : Object
         return bytes;
     }
 
+    internal void MarkDamaged(BundleEntry entry) => damaged[entry.Index] = true;
+
     internal Object? ResolveReference(BundleEntry from, BundleReference reference, Type type)
     {
         var target = reference.IsLocal || reference.BundleName == bundleName ? this : GetLoadedAssetBundle(reference.BundleName);
@@ -266,6 +271,8 @@ public sealed class AssetBundle : Object
     {
         var cached = decoded[entry.Index];
         if (cached is not null && IsAlive(cached)) return cached;
+        // The reason was logged when the entry was tried.
+        if (damaged[entry.Index]) return null;
         if (!BundleDecoders.TryGet(entry.Type, out var produces, out var decoder))
         {
             Debug.LogWarning("AssetBundle " + bundleName + ": no decoder for '" + entry.Name + "' of type " + entry.Type);

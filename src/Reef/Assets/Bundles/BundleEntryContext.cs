@@ -19,8 +19,20 @@ public sealed class BundleEntryContext
     /// <summary>The entry's table record.</summary>
     public BundleEntry Entry { get; }
 
-    /// <summary>The entry's bytes, read from the bundle stream now; null (logged) when the read fails.</summary>
-    public byte[]? ReadBytes() => Bundle.ReadEntryBytes(Entry);
+    /// <summary>The entry's bytes, read from the bundle stream now; null (logged) when the read fails, which also marks the entry damaged.</summary>
+    public byte[]? ReadBytes()
+    {
+        var bytes = Bundle.ReadEntryBytes(Entry);
+        if (bytes is null) MarkDamaged();
+        return bytes;
+    }
+
+    /// <summary>
+    /// Tells the bundle that the entry's own bytes do not decode, so that later requests while the bundle stays
+    /// loaded answer null at once instead of decoding again. The decoder logs the reason once, when it finds it.
+    /// Not for failures that depend on other entries or bundles, which may load later.
+    /// </summary>
+    public void MarkDamaged() => Bundle.MarkDamaged(Entry);
 
     /// <summary>The entry's bytes as UTF-8 text; null when the read fails.</summary>
     public string? ReadText()

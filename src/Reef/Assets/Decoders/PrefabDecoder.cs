@@ -18,11 +18,13 @@ internal static class PrefabDecoder
         catch (FormatException e)
         {
             Debug.LogWarning("AssetBundle " + context.Bundle.bundleName + ": prefab '" + context.Entry.Name + "' does not read: " + e.Message);
+            context.MarkDamaged();
             return null;
         }
         if (document.Root is null)
         {
             Debug.LogWarning("AssetBundle " + context.Bundle.bundleName + ": prefab '" + context.Entry.Name + "' has no root object");
+            context.MarkDamaged();
             return null;
         }
         var root = DocumentReader.BuildPrefab(document, new BundleAssetResolver(context));

@@ -18,6 +18,7 @@ internal static class SceneDecoder
         catch (FormatException e)
         {
             Debug.LogWarning("AssetBundle " + context.Bundle.bundleName + ": scene '" + context.Entry.Name + "' does not read: " + e.Message);
+            context.MarkDamaged();
             return null;
         }
         document.Path ??= context.Entry.Name;

@@ -14,6 +14,7 @@ internal static class SpriteDecoder
         if (!SpriteRecord.TryDecode(bytes, out var record))
         {
             Debug.LogWarning(where + " is not a sprite record");
+            context.MarkDamaged();
             return null;
         }
         if (context.Entry.References.Count == 0)

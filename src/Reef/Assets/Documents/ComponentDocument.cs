@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 
 namespace Reef.Assets;
 
@@ -14,6 +15,7 @@ public sealed class ComponentDocument
     /// <summary>Whether a behaviour starts enabled; true when left out.</summary>
     public bool? Enabled { get; set; }
 
-    /// <summary>Saved field values by field name.</summary>
+    /// <summary>Saved field values by field name; a name that is not valid text or is given twice is left out (the reader warns).</summary>
+    [JsonConverter(typeof(FieldsConverter))]
     public JsonObject? Fields { get; set; }
 }

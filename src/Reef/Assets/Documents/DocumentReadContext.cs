@@ -3,18 +3,37 @@ using Reef.Core;
 
 namespace Reef.Assets;
 
-// Ids of one document being read, and its asset resolver.
+// Ids of one document being read, its asset resolver, and where its warnings go: to the log when the player
+// builds, into a list when a document is only checked (then asset names are not looked up at all).
 internal sealed class DocumentReadContext
 {
     private readonly Dictionary<int, Core.Object> byId = [];
     private readonly IAssetResolver? assets;
+    private readonly List<string>? problems;
 
     public DocumentReadContext(IAssetResolver? assets) => this.assets = assets;
+
+    private DocumentReadContext(List<string> problems) => this.problems = problems;
+
+    /// <summary>A context that collects warnings instead of logging them and resolves no asset names.</summary>
+    public static DocumentReadContext ForCheck(List<string> problems) => new(problems);
+
+    public void Warn(string message)
+    {
+        if (problems is not null) problems.Add(message);
+        else Debug.LogWarning(message);
+    }
+
+    public void Warn(string message, Exception e)
+    {
+        if (problems is not null) problems.Add(message + " " + e.GetType().Name + ": " + e.Message);
+        else Debug.LogException(message, e);
+    }
 
     public void Register(int? id, Core.Object obj, string where)
     {
         if (id is not { } value) return;
-        if (!byId.TryAdd(value, obj)) Debug.LogWarning("Document id " + value + " is used twice (" + where + "); references go to the first.");
+        if (!byId.TryAdd(value, obj)) Warn("Document id " + value + " is used twice (" + where + "); references go to the first.");
     }
 
     public object? Resolve(JsonNode node, Type type, string where)
@@ -26,11 +45,11 @@ internal sealed class DocumentReadContext
             var id = refNode.GetValue<int>();
             if (!byId.TryGetValue(id, out var target))
             {
-                Debug.LogWarning("Field " + where + ": no object with id " + id + " in the document.");
+                Warn("Field " + where + ": no object with id " + id + " in the document.");
                 return null;
             }
             var found = Fit(target, type);
-            if (found is null) Debug.LogWarning("Field " + where + ": object " + id + " ('" + target.name + "') is not a " + type.Name + ".");
+            if (found is null) Warn("Field " + where + ": object " + id + " ('" + target.name + "') is not a " + type.Name + ".");
             return found;
         }
         if (obj.TryGetPropertyValue("asset", out var assetNode) && assetNode is not null)
@@ -40,9 +59,11 @@ internal sealed class DocumentReadContext
 
     private object? Asset(string name, Type type, string where)
     {
+        // A check leaves asset names to whoever knows which assets exist.
+        if (problems is not null) return null;
         if (assets is null)
         {
-            Debug.LogWarning("Field " + where + ": asset '" + name + "' cannot be resolved: the document has no asset source.");
+            Warn("Field " + where + ": asset '" + name + "' cannot be resolved: the document has no asset source.");
             return null;
         }
         Core.Object? found;
@@ -52,13 +73,13 @@ internal sealed class DocumentReadContext
         }
         catch (Exception e)
         {
-            Debug.LogException("Field " + where + ": asset '" + name + "' could not be resolved:", e);
+            Warn("Field " + where + ": asset '" + name + "' could not be resolved:", e);
             return null;
         }
-        if (found is null) Debug.LogWarning("Field " + where + ": asset '" + name + "' of type " + type.Name + " was not found.");
+        if (found is null) Warn("Field " + where + ": asset '" + name + "' of type " + type.Name + " was not found.");
         else if (!type.IsInstanceOfType(found))
         {
-            Debug.LogWarning("Field " + where + ": asset '" + name + "' is a " + found.GetType().Name + ", not a " + type.Name + ".");
+            Warn("Field " + where + ": asset '" + name + "' is a " + found.GetType().Name + ", not a " + type.Name + ".");
             return null;
         }
         return found;

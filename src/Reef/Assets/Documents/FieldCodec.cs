@@ -21,11 +21,37 @@ internal static class FieldCodec
         {
             return ReadCore(node, type, context, where);
         }
-        catch (Exception e) when (e is FormatException or InvalidOperationException or OverflowException or ArgumentException or InvalidCastException)
+        catch (Exception e) when (e is FormatException or InvalidOperationException or OverflowException or ArgumentException or
+                                      InvalidCastException or MissingMethodException or MemberAccessException or NotSupportedException)
         {
-            Debug.LogWarning("Field " + where + ": cannot read " + node.ToJsonString() + " as " + type.Name + " (" + e.Message + ").");
+            context.Warn("Field " + where + ": cannot read " + Describe(node) + " as " + type.Name + " (" + e.Message + ").");
             return Skip;
         }
+    }
+
+    // The value as the warning shows it. Text that is not valid (a lone surrogate escape) cannot be written back
+    // as JSON, and a long value would bury the message.
+    internal static string Describe(JsonNode node)
+    {
+        string json;
+        try
+        {
+            json = node.ToJsonString();
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            var kind = node.GetValueKind() switch
+            {
+                System.Text.Json.JsonValueKind.Object => "an object",
+                System.Text.Json.JsonValueKind.Array => "an array",
+                System.Text.Json.JsonValueKind.String => "a string",
+                _ => "a value",
+            };
+            return kind + " holding text that is not valid";
+        }
+        if (json.Length <= 120) return json;
+        var cut = char.IsHighSurrogate(json[116]) ? 116 : 117;
+        return json[..cut] + "...";
     }
 
     // Returned when a value could not be read: the field keeps its default.

@@ -59,14 +59,26 @@ public sealed class Texture2D : Texture
     /// <summary>The raw RGBA bytes, bottom row first; the device uploads from here.</summary>
     internal ReadOnlySpan<byte> RawPixels => pixels;
 
-    /// <summary>Replaces size and content with a decoded PNG (or JPEG, BMP, TGA); false and a warning when the bytes do not decode.</summary>
+    /// <summary>
+    /// Replaces size and content with a decoded PNG or JPEG; false and a warning with the reason when the bytes do
+    /// not decode, are another format, or would decode to more than <see cref="ImageDecodeSettings.MaxPixelBytes"/>.
+    /// </summary>
     public bool LoadImage(byte[] data)
+    {
+        if (TryLoadImage(data, out var error)) return true;
+        Debug.LogWarning("Texture2D.LoadImage: " + error);
+        return false;
+    }
+
+    /// <summary>Like <see cref="LoadImage"/>, but gives the reason for a refusal instead of logging it; the texture is unchanged then.</summary>
+    internal bool TryLoadImage(byte[]? data, out string error)
     {
         if (data is null || data.Length == 0)
         {
-            Debug.LogWarning("Texture2D.LoadImage: no image data");
+            error = "no image data";
             return false;
         }
+        if (!ImageCheck.TryCheck(data, ImageDecodeSettings.MaxPixelBytes, out var checkedWidth, out var checkedHeight, out error)) return false;
         ImageResult image;
         try
         {
@@ -74,17 +86,20 @@ public sealed class Texture2D : Texture
         }
         catch (Exception e)
         {
-            Debug.LogWarning("Texture2D.LoadImage: cannot decode image (" + e.Message + ")");
+            error = "cannot decode image (" + e.Message + ")";
             return false;
         }
-        if (image.Width <= 0 || image.Height <= 0)
+        if (image.Width != checkedWidth || image.Height != checkedHeight || image.Data is null ||
+            image.Data.Length != (long)image.Width * image.Height * 4)
         {
-            Debug.LogWarning("Texture2D.LoadImage: image has no pixels");
+            error = "image decoded to " + image.Width + " x " + image.Height + " pixels; its header says " + checkedWidth + " x " + checkedHeight;
             return false;
         }
         w = image.Width;
         h = image.Height;
-        pixels = FlipRows(image.Data, w, h);
+        // The decoder's array is ours alone: turned over where it lies, a large image costs one copy of its pixels, not two.
+        FlipRowsInPlace(image.Data, w, h);
+        pixels = image.Data;
         Apply();
         return true;
     }
@@ -174,6 +189,20 @@ public sealed class Texture2D : Texture
         var result = new byte[source.Length];
         for (var y = 0; y < height; y++) Buffer.BlockCopy(source, y * stride, result, (height - 1 - y) * stride, stride);
         return result;
+    }
+
+    private static void FlipRowsInPlace(byte[] rows, int width, int height)
+    {
+        var stride = width * 4;
+        var spare = new byte[stride];
+        for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
+        {
+            var a = rows.AsSpan(top * stride, stride);
+            var b = rows.AsSpan(bottom * stride, stride);
+            a.CopyTo(spare);
+            b.CopyTo(a);
+            spare.CopyTo(b);
+        }
     }
 
     private int Index(int x, int y) => (y * w + x) * 4;

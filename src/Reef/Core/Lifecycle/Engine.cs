@@ -118,6 +118,7 @@ public static class Engine
         Time.Reset();
         Input.Reset();
         Application.Reset();
+        Assets.ImageDecodeSettings.Reset();
     }
 
     internal static void DeliverApplicationEvent(ApplicationEvent kind, bool value) =>

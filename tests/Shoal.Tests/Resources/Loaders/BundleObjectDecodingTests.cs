@@ -59,6 +59,6 @@ public sealed class BundleObjectDecodingTests : IDisposable
 
         Assert.Null(LoadingWorld.Cache.LoadAsset<Texture2D>("ui/bad.bundle", "sheet"));
 
-        Assert.Contains(cap.Messages(LogLevel.Warning), m => m.EndsWith("ui/bad.bundle: 'sheet' is not an image", StringComparison.Ordinal));
+        Assert.Contains(cap.Messages(LogLevel.Warning), m => m.EndsWith("ui/bad.bundle: 'sheet' is not an image: not a PNG or JPEG image", StringComparison.Ordinal));
     }
 }
