@@ -48,6 +48,7 @@ public sealed class MediaPlayback
     private double lastTakenDue;
     private double shownPassBase;
     private bool raising;
+    private long decodedBefore;
 
     internal MediaPlayback(MediaPlayer owner)
     {
@@ -89,7 +90,7 @@ public sealed class MediaPlayback
     public long FramesDropped { get; private set; }
 
     /// <summary>Frames the decoder delivered since the video was opened.</summary>
-    public long FramesDecoded => video?.FramesDecoded ?? 0;
+    public long FramesDecoded => decodedBefore + (video?.FramesDecoded ?? 0);
 
     /// <summary>Whether the current video has a sound track that is being played.</summary>
     public bool IsSounding => output is not null;
@@ -203,6 +204,7 @@ public sealed class MediaPlayback
         LastError = null;
         FramesPresented = 0;
         FramesDropped = 0;
+        decodedBefore = 0;
         imageShown = false;
         announcedPlaying = false;
         pauseWhenReady = false;
@@ -429,6 +431,7 @@ public sealed class MediaPlayback
     private void StopDecoders()
     {
         video?.Stop();
+        decodedBefore += video?.FramesDecoded ?? 0;
         video = null;
         audio?.Stop();
         audio = null;
