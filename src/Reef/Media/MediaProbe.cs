@@ -70,7 +70,7 @@ internal sealed class MediaProbe
                 p = MediaProcesses.Start(MediaTools.Ffprobe,
                 [
                     "-v", "error", "-show_entries",
-                    "stream=codec_type,width,height,r_frame_rate,avg_frame_rate,duration:format=duration",
+                    "stream=codec_type,width,height,r_frame_rate,avg_frame_rate,duration,color_space:format=duration",
                     "-of", "json", path,
                 ]);
             }
@@ -132,7 +132,8 @@ internal sealed class MediaProbe
         if (rate <= 0 || rate > 240) rate = 30;
         var duration = Seconds(root.TryGetProperty("format", out var f) ? f : default, "duration");
         if (duration <= 0) duration = Seconds(v, "duration");
-        return new MediaInfo(w, h, rate, Math.Max(0, duration), hasAudio);
+        var bt709 = v.TryGetProperty("color_space", out var cs) && cs.GetString() == "bt709";
+        return new MediaInfo(w, h, rate, Math.Max(0, duration), hasAudio, bt709);
     }
 
     private static double Rate(JsonElement e, string name)

@@ -4,8 +4,9 @@ using System.Globalization;
 namespace Reef.Media;
 
 /// <summary>
-/// Runs ffmpeg on a file, turning its first video stream into RGBA frames (bottom row first, at a constant
-/// rate) on its standard output, and reads them into a <see cref="FrameRing"/> on a thread of its own. At the
+/// Runs ffmpeg on a file, turning its first video stream into planar 4:2:0 frames at a constant rate on its
+/// standard output, and reads them on a thread of its own, converted to RGBA (bottom row first), into a
+/// <see cref="FrameRing"/>. At the
 /// end of the file it starts a new pass when <see cref="Loop"/> is set. <see cref="Stop"/> kills and reaps the
 /// child and joins the thread.
 /// </summary>
@@ -18,6 +19,7 @@ internal sealed class VideoDecoder
     private readonly object gate = new();
     private readonly List<string> errors = [];
     private Process? process;
+    private byte[][]? staging;
     private volatile DecoderState state = DecoderState.Running;
     private volatile bool stopping;
 
@@ -44,14 +46,13 @@ internal sealed class VideoDecoder
 
     public void Start() => thread.Start();
 
-    /// <summary>The arguments that make ffmpeg write the raw frames the ring expects.</summary>
+    /// <summary>The arguments that make ffmpeg write the raw frames the converter expects.</summary>
     internal static string[] Arguments(string path, MediaInfo info) =>
     [
         "-nostdin", "-hide_banner", "-loglevel", "error", "-i", path,
         "-map", "0:v:0", "-an", "-sn", "-dn",
-        // The texture's rows run bottom-up; ffmpeg flips by walking the rows backwards, which costs nothing.
-        "-vf", "vflip", "-fps_mode", "cfr", "-r", info.FrameRate.ToString("R", CultureInfo.InvariantCulture),
-        "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1",
+        "-fps_mode", "cfr", "-r", info.FrameRate.ToString("R", CultureInfo.InvariantCulture),
+        "-f", "rawvideo", "-pix_fmt", "yuv420p", "pipe:1",
     ];
 
     public void Stop()
@@ -119,23 +120,37 @@ internal sealed class VideoDecoder
         };
         p.BeginErrorReadLine();
         var output = p.StandardOutput.BaseStream;
+        PipeCapacity.Widen(output);
+        var frameBytes = YuvToRgba.FrameBytes(info.Width, info.Height);
+        var staging = this.staging ??= [new byte[frameBytes], new byte[frameBytes]];
         var index = 0;
+        var slot = 0;
+        Task? converting = null;
         try
         {
+            // Reading the next frame from the pipe overlaps converting the one before, so ffmpeg never waits on
+            // the conversion; frames are still published in order, since each conversion waits for the last.
             while (!stopping)
             {
+                var yuv = staging[slot];
+                var got = output.ReadAtLeast(yuv, yuv.Length, throwOnEndOfStream: false);
+                converting?.Wait();
+                converting = null;
+                if (got < yuv.Length) break;
                 var buffer = ring.Rent();
                 if (buffer is null) return false;
-                var got = output.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
-                if (got < buffer.Length)
+                var frame = new VideoFrame(buffer, index * info.FrameDuration, pass);
+                converting = Task.Run(() =>
                 {
-                    ring.Return(buffer);
-                    break;
-                }
-                ring.Publish(new VideoFrame(buffer, index * info.FrameDuration, pass));
+                    YuvToRgba.Convert(yuv, info.Width, info.Height, buffer, info.Bt709);
+                    ring.Publish(frame);
+                    Interlocked.Increment(ref framesDecoded);
+                });
                 index++;
-                Interlocked.Increment(ref framesDecoded);
+                slot ^= 1;
             }
+            converting?.Wait();
+            converting = null;
             if (stopping) return false;
             p.WaitForExit();
             if (p.ExitCode != 0 || index == 0)
@@ -149,6 +164,14 @@ internal sealed class VideoDecoder
         }
         finally
         {
+            try
+            {
+                converting?.Wait();
+            }
+            catch (AggregateException)
+            {
+                // Stopping: the frame it was converting is not wanted any more.
+            }
             lock (gate) process = null;
             MediaProcesses.Reap(p);
         }
