@@ -38,7 +38,7 @@ internal sealed class AudioDecoder
     /// <summary>The arguments that make ffmpeg write the PCM the ring expects.</summary>
     internal static string[] Arguments(string path) =>
     [
-        "-nostdin", "-hide_banner", "-loglevel", "error", "-i", path,
+        "-nostdin", "-hide_banner", "-loglevel", "error", .. MediaTools.Input(path),
         "-map", "0:a:0", "-vn", "-sn", "-dn", "-ac", "2", "-ar", SampleRate.ToString(System.Globalization.CultureInfo.InvariantCulture),
         "-f", "s16le", "pipe:1",
     ];

@@ -49,6 +49,7 @@ public sealed class MediaPlayback
     private double shownPassBase;
     private bool raising;
     private long decodedBefore;
+    private bool soundStarted;
 
     internal MediaPlayback(MediaPlayer owner)
     {
@@ -293,21 +294,16 @@ public sealed class MediaPlayback
         }
         if (pauseWhenReady)
         {
+            // Paused before it ever played: it stands ready, and the play that resumes it announces playing.
             pauseWhenReady = false;
             announcedPlaying = true;
             state = MediaState.Paused;
-            Raise(() => owner.RaisePlaying());
             Raise(() => owner.RaisePaused());
             return;
         }
         state = MediaState.Playing;
         clock.Run();
-        if (output is not null)
-        {
-            output.Feed(pcm!);
-            if (announcedPlaying) output.Resume();
-            else output.Play();
-        }
+        SoundOn();
         if (!announcedPlaying)
         {
             announcedPlaying = true;
@@ -320,7 +316,7 @@ public sealed class MediaPlayback
     {
         state = MediaState.Playing;
         clock.Run();
-        output?.Resume();
+        SoundOn();
         Raise(() => owner.RaisePlaying());
         RaisePending();
     }
@@ -363,6 +359,20 @@ public sealed class MediaPlayback
                 state = MediaState.Buffering;
                 return;
         }
+    }
+
+    /// <summary>Starts the sound stream the first time, resumes it after that.</summary>
+    private void SoundOn()
+    {
+        if (output is null) return;
+        output.Feed(pcm!);
+        if (soundStarted)
+        {
+            output.Resume();
+            return;
+        }
+        soundStarted = true;
+        output.Play();
     }
 
     /// <summary>The clock time at which a frame is due: its time within its pass after the start of that pass.</summary>
@@ -437,6 +447,7 @@ public sealed class MediaPlayback
         audio = null;
         output?.Dispose();
         output = null;
+        soundStarted = false;
         pcm = null;
         ring = null;
     }

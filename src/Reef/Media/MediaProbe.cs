@@ -60,7 +60,15 @@ internal sealed class MediaProbe
 
     private (MediaInfo?, string?) Probe()
     {
-        if (MediaTools.IsLocal(path) && !File.Exists(path)) return (null, "no such file");
+        if (MediaTools.IsLocal(path))
+        {
+            if (!File.Exists(path)) return (null, "no such file");
+        }
+        else if (!MediaTools.IsWebAddress(path))
+        {
+            // ffmpeg opens many kinds of address (devices, sockets, other processes' output); scripts get files and the web.
+            return (null, "only files and http(s) addresses can be played");
+        }
         Process p;
         lock (gate)
         {
@@ -71,7 +79,7 @@ internal sealed class MediaProbe
                 [
                     "-v", "error", "-show_entries",
                     "stream=codec_type,width,height,r_frame_rate,avg_frame_rate,duration,color_space:format=duration",
-                    "-of", "json", path,
+                    "-of", "json", .. MediaTools.Input(path),
                 ]);
             }
             catch (System.ComponentModel.Win32Exception e)

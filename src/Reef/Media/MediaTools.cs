@@ -22,6 +22,16 @@ public static class MediaTools
         return Path.Combine(Application.streamingAssetsPath, path);
     }
 
+    /// <summary>
+    /// The input part of an ffmpeg or ffprobe command line. The protocol list keeps a file from leading the
+    /// decoder anywhere but files and the web (a playlist naming a device or a pipe, say).
+    /// </summary>
+    internal static string[] Input(string resolved) => ["-protocol_whitelist", "file,http,https,tcp,tls,crypto", "-i", resolved];
+
+    /// <summary>Whether the resolved path is an http or https address.</summary>
+    internal static bool IsWebAddress(string resolved) =>
+        resolved.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || resolved.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>Whether the resolved path names a local file (so a missing one can be told apart from a bad one).</summary>
     internal static bool IsLocal(string resolved) => !resolved.Contains("://", StringComparison.Ordinal);
 }

@@ -49,7 +49,7 @@ internal sealed class VideoDecoder
     /// <summary>The arguments that make ffmpeg write the raw frames the converter expects.</summary>
     internal static string[] Arguments(string path, MediaInfo info) =>
     [
-        "-nostdin", "-hide_banner", "-loglevel", "error", "-i", path,
+        "-nostdin", "-hide_banner", "-loglevel", "error", .. MediaTools.Input(path),
         "-map", "0:v:0", "-an", "-sn", "-dn",
         "-fps_mode", "cfr", "-r", info.FrameRate.ToString("R", CultureInfo.InvariantCulture),
         "-f", "rawvideo", "-pix_fmt", "yuv420p", "pipe:1",

@@ -76,6 +76,26 @@ public sealed class MediaPlayerTests : EngineTest
         Assert.Equal(15, player.FramesDecoded);
     }
 
+    [Fact]
+    public void A_clip_paused_while_it_opens_stands_ready_until_played_and_a_relative_path_comes_from_the_streaming_assets()
+    {
+        Application.Initialize(new ApplicationSettings { StreamingAssetsPath = Path.GetDirectoryName(TestClips.HalfSecond) });
+        using var run = new MediaRun("pattern-0.5s.mp4");
+        run.Player.Play();
+        run.Player.Pause();
+
+        Assert.True(MediaRun.StepUntil(() => run.Saw("Paused")));
+        MediaRun.StepFor(0.1);
+        Assert.Equal(["PathPrepared(pattern-0.5s.mp4)", "Opening", "Prepared(320,240)", "Paused"], run.Milestones());
+        Assert.Empty(run.Times);
+        Assert.Equal(MediaState.Paused, run.Player.player!.State);
+
+        run.Player.Play();
+        Assert.True(MediaRun.StepUntil(() => run.Saw("Stopped")));
+        Assert.Equal(["PathPrepared(pattern-0.5s.mp4)", "Opening", "Prepared(320,240)", "Paused", "Playing", "ImageReady(320x240)", "Stopped"],
+            run.Milestones());
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -108,9 +128,10 @@ public sealed class MediaPlayerTests : EngineTest
     [Theory]
     [InlineData(nameof(TestClips.Missing), "no such file")]
     [InlineData(nameof(TestClips.NotAVideo), "Invalid data found when processing input")]
+    [InlineData("udp://127.0.0.1:9", "only files and http(s) addresses can be played")]
     public void A_file_that_cannot_be_played_logs_why_and_stops(string clip, string reason)
     {
-        var path = (string)typeof(TestClips).GetProperty(clip)!.GetValue(null)!;
+        var path = clip.Contains("://") ? clip : (string)typeof(TestClips).GetProperty(clip)!.GetValue(null)!;
         using var run = new MediaRun(path);
         run.Player.Play();
 
