@@ -51,6 +51,8 @@ internal sealed class VideoDecoder
     [
         "-nostdin", "-hide_banner", "-loglevel", "error", .. MediaTools.Input(path),
         "-map", "0:v:0", "-an", "-sn", "-dn",
+        // A stream that changes size mid-way is scaled back to the probed size, so every frame fills one slot.
+        "-vf", "scale=" + info.Width + ":" + info.Height,
         "-fps_mode", "cfr", "-r", info.FrameRate.ToString("R", CultureInfo.InvariantCulture),
         "-f", "rawvideo", "-pix_fmt", "yuv420p", "pipe:1",
     ];
