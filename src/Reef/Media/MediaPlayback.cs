@@ -20,6 +20,9 @@ public sealed class MediaPlayback
     /// <summary>Frames decoded ahead before the clock starts.</summary>
     internal const int StartFrames = 3;
 
+    /// <summary>The largest picture taken: 8K UHD. Larger ones would need more than a gigabyte of frame buffers.</summary>
+    private const long MaxPixels = 7680L * 4320;
+
     /// <summary>How long the ring may stay empty past a due frame before the clock holds to buffer.</summary>
     private const double StallSeconds = 0.5;
 
@@ -226,6 +229,14 @@ public sealed class MediaPlayback
         {
             Debug.LogError("[MediaPlayer] cannot open " + openedPath + ": " + p.Error);
             Fail(p.Error ?? "unknown");
+            Release(clearPicture: false);
+            Raise(() => owner.RaiseStopped());
+            return;
+        }
+        if ((long)found.Width * found.Height > MaxPixels)
+        {
+            Debug.LogError("[MediaPlayer] cannot open " + openedPath + ": the video is too large (" + found.Width + "x" + found.Height + ")");
+            Fail("too large");
             Release(clearPicture: false);
             Raise(() => owner.RaiseStopped());
             return;

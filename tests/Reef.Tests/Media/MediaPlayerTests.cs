@@ -50,6 +50,22 @@ public sealed class MediaPlayerTests : EngineTest
     }
 
     [Fact]
+    public void A_clip_of_odd_width_and_height_keeps_its_rows_and_colours()
+    {
+        using var run = new MediaRun(TestClips.OddSize);
+        run.Player.Play();
+        Assert.True(MediaRun.StepUntil(() => run.Saw("Stopped")));
+
+        Assert.Contains("Prepared(161,121)", run.Events);
+        var texture = (Texture2D)run.Image.texture!;
+        Assert.Equal((161, 121), (texture.width, texture.height));
+        // The same bars as the large pattern, at 161 / 8 pixels each, on row 50 from the top.
+        (int X, Color32 Colour)[] bars = [(50, Bars[0].Colour), (70, Bars[1].Colour), (90, Bars[2].Colour), (110, Bars[3].Colour)];
+        foreach (var (x, colour) in bars) AssertNear(colour, texture.GetPixel32(x, 120 - 50));
+        Assert.Equal(6, run.Player.player!.FramesDecoded);
+    }
+
+    [Fact]
     public void A_paused_clip_holds_its_clock_and_picture_and_resumes_where_it_stood()
     {
         using var run = new MediaRun(TestClips.HalfSecond);
