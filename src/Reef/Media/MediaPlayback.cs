@@ -29,7 +29,6 @@ public sealed class MediaPlayback
     private readonly MediaPlayer owner;
     private readonly MediaClock clock = new();
     private readonly List<Action> pending = [];
-    private GameObject[] targets = [];
     private MediaState state = MediaState.Stopped;
     private string openedPath = "";
     private string resolvedPath = "";
@@ -57,7 +56,6 @@ public sealed class MediaPlayback
     internal MediaPlayback(MediaPlayer owner)
     {
         this.owner = owner;
-        targets = owner.renderTargets ?? [];
     }
 
     /// <summary>Whether a video is playing or about to (opening or buffering after a play request).</summary>
@@ -102,10 +100,10 @@ public sealed class MediaPlayback
     /// <summary>Why the last open or play failed; null when it did not.</summary>
     public string? LastError { get; private set; }
 
-    /// <summary>The objects whose raw images show the video.</summary>
+    /// <summary>The objects whose raw images show the video (the owner's setting, which it replaces).</summary>
     public void SetRenderTargets(GameObject[]? objects)
     {
-        targets = objects ?? [];
+        owner.renderTargets = objects ?? [];
         if (imageShown && picture is not null) AssignToTargets(picture);
     }
 
@@ -465,7 +463,7 @@ public sealed class MediaPlayback
 
     private void AssignToTargets(Texture2D tex)
     {
-        foreach (var target in targets)
+        foreach (var target in owner.renderTargets ?? [])
         {
             if (!Core.Object.IsAlive(target)) continue;
             if (target.GetComponent<RawImage>() is { } raw) raw.texture = tex;

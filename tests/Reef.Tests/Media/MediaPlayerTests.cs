@@ -47,6 +47,13 @@ public sealed class MediaPlayerTests : EngineTest
         var texture = (Texture2D)run.Image.texture!;
         Assert.Same(player.Texture, texture);
         foreach (var (x, colour) in Bars) AssertNear(colour, texture.GetPixel32(x, 239 - 100));
+        // A new render target shows the picture at once.
+        var other = new GameObject("other", typeof(RectTransform));
+        var otherImage = other.AddComponent<Reef.UI.RawImage>();
+        player.SetRenderTargets([other]);
+        Assert.Same(texture, otherImage.texture);
+        Assert.Equal([other], run.Player.renderTargets);
+        Object.DestroyImmediate(other);
     }
 
     [Fact]
