@@ -1,5 +1,6 @@
 -- The game framework's entry module (brelk/main). The host calls main with the text the updater handed to
--- Launcher.CheckFinished. It shows a tank of fish loaded through the asset map and waits for R to restart.
+-- Launcher.CheckFinished. It shows a tank of fish loaded through the asset map, plays the intro clip on V and
+-- waits for R to restart.
 
 local FishSprites = {
     "Brelk/Fish/Clownfish.png",
@@ -39,12 +40,53 @@ local function spriteIcon(parent, sprite, x)
     return image
 end
 
-local function waitForRestartKey()
+-- The intro clip ships with the module as a plain file and is played from the live tree.
+local IntroClip = "/brelk/video/intro.mp4"
+local intro = nil
+
+local function stopIntro()
+    if intro ~= nil then
+        Object.Destroy(intro.box)
+        intro = nil
+    end
+end
+
+-- Plays the intro in a box over the top of the screen, fitted to the clip's shape; it goes away at its end.
+local function playIntro(ui)
+    stopIntro()
+    local box = GameObject("IntroBox")
+    local rect = box:AddComponent(typeof(RectTransform))
+    rect:SetParent(ui, false)
+    rect.anchorMin = Vector2(0.5, 1)
+    rect.anchorMax = Vector2(0.5, 1)
+    rect.pivot = Vector2(0.5, 1)
+    rect.sizeDelta = Vector2(480, 270)
+    rect.anchoredPosition = Vector2(0, -140)
+    local layer = VideoPlayerLayer.CreatePlayer(rect, false)
+    intro = { box = box, layer = layer }
+    layer:AddPreparedEvent(function(width, height)
+        Debug.Log("[brelk] intro " .. width .. "x" .. height)
+        layer:OnSizeChanged()
+    end)
+    layer:AddStoppedEvent(function()
+        Debug.Log("[brelk] intro ended")
+        if intro ~= nil and intro.layer == layer then stopIntro() end
+    end)
+    layer:SetVolume(0.3)
+    layer:Play(ResourceLoaderConfig.LocalSrcPath .. IntroClip)
+end
+
+local function waitForKeys(ui)
     while true do
         if Input.GetKeyDown(KeyCode.R) then
             Debug.Log("[brelk] restart requested")
+            stopIntro()
             Launcher.Instance:Restart()
             return
+        end
+        if Input.GetKeyDown(KeyCode.V) then
+            Debug.Log("[brelk] intro requested")
+            playIntro(ui)
         end
         coroutine.yield(nil)
     end
@@ -82,7 +124,7 @@ function main(param)
     Debug.Log("[brelk] " .. shown .. " sprites shown")
 
     uiLine(ui, "Title", "Shoal", -24, 44)
-    uiLine(ui, "Hint", "press R to restart", -84, 22)
+    uiLine(ui, "Hint", "press V for the intro, R to restart", -84, 22)
 
-    EnvHelper.MainBehaviour:StartCoroutine(waitForRestartKey)
+    EnvHelper.MainBehaviour:StartCoroutine(function() waitForKeys(ui) end)
 end

@@ -40,6 +40,7 @@ public sealed class ContentBuilder
         new BundlesStep(),
         new AssetTablesStep(),
         new LuaChunksStep(),
+        new VideosStep(),
         // After everything else of the shipped folder: the lists fingerprint what the steps above wrote.
         new FileListsStep(),
         new UpdateStepsStep(),

@@ -5,6 +5,7 @@ using Reef.Device;
 using Reef.Graphics;
 using Reef.Lua;
 using Reef.Mathematics;
+using Reef.Media;
 using Reef.Net;
 using Reef.UI;
 
@@ -39,6 +40,7 @@ public sealed class ReefLuaExports : ILuaExportList
         (typeof(Canvas), null), (typeof(RenderMode), null), (typeof(Graphic), null), (typeof(Image), null),
         (typeof(ImageType), null), (typeof(Text), null), (typeof(TextAnchor), null),
         (typeof(AudioListener), null),
+        (typeof(RawImage), null), (typeof(MediaPlayer), null), (typeof(MediaPlayback), null), (typeof(MediaState), null),
         // device
         (typeof(Battery), null), (typeof(BatteryStatus), null), (typeof(Reachability), null),
         (typeof(NetworkReachability), null), (typeof(PingRequest), null),

@@ -12,6 +12,7 @@ internal static class HostState
     public static void Reset()
     {
         Launcher.Instance?.DisposeMachinesForTests();
+        Reef.Media.MediaProcesses.KillAll();
         LuaEnvUtil.Clear();
         Engine.Reset();
         Launcher.ResetStatics();

@@ -15,6 +15,7 @@ public sealed class ShoalLuaExports : ILuaExportList
         (typeof(AndroidUtil), null), (typeof(LuaJavaInterface), null), (typeof(DesktopJavaSide), null),
         (typeof(Utility), null), (typeof(Util), null),
         (typeof(Fps), null), (typeof(ShowFPS), null), (typeof(ScreenSafeAreaDrawer), null),
+        (typeof(VideoPlayerLayer), null),
         (typeof(FishingRuntime), null), (typeof(FishLockNode), null), (typeof(ShakeEvent), null),
         (typeof(ShakeParam), null), (typeof(ShakeScreen), null),
         (typeof(AnimationEventListener), null), (typeof(AnimationAdapter), null), (typeof(ColliderCollision), null),

@@ -171,6 +171,19 @@ public sealed class Texture2D : Texture
         Apply();
     }
 
+    /// <summary>
+    /// Takes <paramref name="rgba"/> (same size, bottom row first) as the content and hands back the array it
+    /// replaces, so a producer of frames can keep reusing the same few buffers without copying.
+    /// </summary>
+    internal byte[] SwapRawPixels(byte[] rgba)
+    {
+        if (rgba.Length != pixels.Length) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
+        var old = pixels;
+        pixels = rgba;
+        Apply();
+        return old;
+    }
+
     /// <summary>Marks the CPU-side pixels for upload at the next draw.</summary>
     public void Apply() => ContentVersion++;
 
