@@ -26,6 +26,7 @@ public sealed unsafe class LuaVm : IDisposable
     private readonly int _slot;
     private readonly ConcurrentQueue<int> _released = new();
     private readonly Dictionary<Type, int> _metatables = [];
+    private int[] _structMetatables = new int[64];
     private readonly List<(CustomLoader Loader, int Key, int FunctionRef)> _loaders = [];
     private IntPtr _l;
     private int _tracebackRef, _getRef, _setRef, _makeMetaRef, _makeTypeRef, _wrap0Ref, _wrap1Ref, _wrapNRef, _cacheRef, _typesRef;
@@ -490,6 +491,7 @@ public sealed unsafe class LuaVm : IDisposable
         Objects.Clear();
         Delegates.Clear();
         _metatables.Clear();
+        Array.Clear(_structMetatables);
         _released.Clear();
         _loaders.Clear();
         _liveRefs = 0;
@@ -687,10 +689,23 @@ public sealed unsafe class LuaVm : IDisposable
         lua_rawset(l, -3);
     }
 
+    /// <summary>The metatable of an inline value type, by its struct id: found without hashing on every push.</summary>
+    internal int StructMetatableRef(IntPtr l, int id, Type type)
+    {
+        var known = _structMetatables;
+        if ((uint)id < (uint)known.Length && known[id] != 0) return known[id];
+        int r = MetatableRef(l, type);
+        if (id >= _structMetatables.Length) Array.Resize(ref _structMetatables, Math.Max(id + 1, _structMetatables.Length * 2));
+        _structMetatables[id] = r;
+        return r;
+    }
+
     private int MetatableRef(IntPtr l, Type type)
     {
         if (_metatables.TryGetValue(type, out int known)) return known;
         var b = TypeBinding.For(type);
+        // Values held inline own no slot in the object table, so they need no finalizer.
+        bool inline = StructTypes.ForType(type) is not null;
         int top = lua_gettop(l);
         try
         {
@@ -702,10 +717,13 @@ public sealed unsafe class LuaVm : IDisposable
             PushAccessorTable(l, b.Setters);
             PushOptionalCallable(l, b.IndexGet);
             PushOptionalCallable(l, b.IndexSet);
-            PushCallable(l, BuiltinCallables.Gc);
+            if (inline) lua_pushnil(l);
+            else PushCallable(l, BuiltinCallables.Gc);
             PushCallable(l, BuiltinCallables.Text);
             PushOptionalCallable(l, b.Call);
-            if (lua_pcall(l, 11, 1, 0) != StatusOk) throw new LuaException(ErrorText(l, -1));
+            if (b.Operators.Count == 0) lua_pushnil(l);
+            else PushAccessorTable(l, b.Operators);
+            if (lua_pcall(l, 12, 1, 0) != StatusOk) throw new LuaException(ErrorText(l, -1));
             int r = luaL_ref(l, RegistryIndex);
             _metatables[type] = r;
             return r;

@@ -1,11 +1,13 @@
 namespace Reef.Lua.Binding;
 
-/// <summary>A member with one overload: no choice to make, the thunk runs directly.</summary>
+/// <summary>A member with one overload or an accessor: no choice to make, the thunk (compiled on first call) runs directly.</summary>
 internal sealed class BodyCallable : LuaCallable
 {
-    private readonly LuaBody _body;
+    private readonly Overload _overload;
 
-    public BodyCallable(string name, LuaBody body) : base(name) => _body = body;
+    public BodyCallable(string name, Overload overload) : base(name) => _overload = overload;
 
-    public override int Invoke(LuaVm vm, IntPtr l) => _body(vm, l);
+    public BodyCallable(string name, Func<LuaBody> make) : base(name) => _overload = new Overload(make, [], 0, "", 0);
+
+    public override int Invoke(LuaVm vm, IntPtr l) => _overload.Body(vm, l);
 }

@@ -1,11 +1,21 @@
 namespace Reef.Lua.Binding;
 
-/// <summary>One compiled overload of a member: its thunk and what it accepts from Lua.</summary>
+/// <summary>One overload of a member: its thunk (compiled on first use) and what it accepts from Lua.</summary>
 internal sealed class Overload
 {
+    private Func<LuaBody>? _make;
+    private LuaBody? _body;
+
     public Overload(LuaBody body, ParameterShape[] parameters, int results, string signature, int order)
+        : this(() => body, parameters, results, signature, order)
     {
-        Body = body;
+        _body = body;
+    }
+
+    /// <summary>An overload whose thunk <paramref name="make"/> compiles on first use.</summary>
+    public Overload(Func<LuaBody> make, ParameterShape[] parameters, int results, string signature, int order)
+    {
+        _make = make;
         Parameters = parameters;
         Results = results;
         Signature = signature;
@@ -14,7 +24,7 @@ internal sealed class Overload
         Max = parameters.Length > 0 && parameters[^1].IsParams ? int.MaxValue : parameters.Length;
     }
 
-    public LuaBody Body { get; }
+    public LuaBody Body => _body ?? Compile();
 
     public ParameterShape[] Parameters { get; }
 
@@ -29,4 +39,13 @@ internal sealed class Overload
     public int Min { get; }
 
     public int Max { get; }
+
+    private LuaBody Compile()
+    {
+        // Two threads may compile the same member; either thunk is as good as the other.
+        var body = (_make ?? throw new InvalidOperationException("overload without a body"))();
+        _body = body;
+        _make = null;
+        return body;
+    }
 }

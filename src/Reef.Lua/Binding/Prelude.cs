@@ -64,7 +64,7 @@ local function wrapAll(dst, m0, m1, mN)
   for k, f in pairs(mN) do dst[k] = wrapN(f) end
 end
 
-local function makeMeta(name, m0, m1, mN, getters, setters, iget, iset, gc, tostr, call)
+local function makeMeta(name, m0, m1, mN, getters, setters, iget, iset, gc, tostr, call, ops)
   local methods = {}
   wrapAll(methods, m0, m1, mN)
   local mt = { __name = name, __gc = gc }
@@ -104,6 +104,19 @@ local function makeMeta(name, m0, m1, mN, getters, setters, iget, iset, gc, tost
     return r
   end
   if call ~= nil then mt.__call = wrapN(call) end
+  if ops ~= nil then
+    for k, f in pairs(ops) do
+      if k == '__unm' then
+        mt.__unm = function(a)
+          local r, e = f(a)
+          if r == M then error(e, 2) end
+          return r
+        end
+      else
+        mt[k] = wrap1(f)
+      end
+    end
+  end
   return mt
 end
 
@@ -126,6 +139,8 @@ local function makeType(tbl, name, m0, m1, mN, getters, setters, ctor)
       if r == M then error(e, 2) end
       return
     end
+    -- A member with a getter only stays the host's: storing a field here would hide it for good.
+    if getters[k] ~= nil then error("cannot set '" .. tostring(k) .. "' on " .. name, 2) end
     rawset(t, k, v)
   end
   if ctor ~= nil then

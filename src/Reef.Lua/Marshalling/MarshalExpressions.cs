@@ -26,14 +26,19 @@ internal static class MarshalExpressions
         if (type == typeof(ulong)) return Expression.Call(Method(nameof(LuaMarshal.ReadUInt64)), vm, l, idx);
         if (type.IsEnum)
         {
-            var raw = Expression.Call(Method(nameof(LuaMarshal.ReadInt64)), vm, l, idx);
-            return Expression.Convert(Expression.Convert(raw, Enum.GetUnderlyingType(type)), type);
+            var under = Enum.GetUnderlyingType(type);
+            var raw = under == typeof(ulong)
+                ? Expression.Call(Method(nameof(LuaMarshal.ReadUInt64)), vm, l, idx)
+                : ReadRanged(under, vm, l, idx);
+            return Expression.Convert(Expression.Convert(raw, under), type);
         }
-        if (type == typeof(long)) return Expression.Call(Method(nameof(LuaMarshal.ReadInt64)), vm, l, idx);
-        if (type == typeof(int) || type == typeof(uint) || type == typeof(short) || type == typeof(ushort) ||
-            type == typeof(byte) || type == typeof(sbyte) || type == typeof(char) || type == typeof(nint) ||
-            type == typeof(nuint))
+        if (type == typeof(long) || type == typeof(nint))
             return Expression.Convert(Expression.Call(Method(nameof(LuaMarshal.ReadInt64)), vm, l, idx), type);
+        if (type == typeof(nuint))
+            return Expression.Convert(Expression.Call(Method(nameof(LuaMarshal.ReadUInt64)), vm, l, idx), type);
+        if (type == typeof(int) || type == typeof(uint) || type == typeof(short) || type == typeof(ushort) ||
+            type == typeof(byte) || type == typeof(sbyte) || type == typeof(char))
+            return Expression.Convert(ReadRanged(type, vm, l, idx), type);
         if (type == typeof(string)) return Expression.Call(Method(nameof(LuaMarshal.ReadString)), vm, l, idx);
         if (type == typeof(byte[])) return Expression.Call(Method(nameof(LuaMarshal.ReadBytes)), vm, l, idx);
         if (type == typeof(object)) return Expression.Call(Method(nameof(LuaMarshal.ReadAny)), vm, l, idx);
@@ -52,6 +57,28 @@ internal static class MarshalExpressions
         if (type.IsValueType) return Expression.Call(Generic(nameof(LuaMarshal.ReadStruct), type), vm, l, idx);
         return Expression.Call(Generic(nameof(LuaMarshal.ReadObject), type), vm, l, idx);
     }
+
+    private static Expression ReadRanged(Type type, Expression vm, Expression l, Expression idx)
+    {
+        if (type == typeof(long)) return Expression.Call(Method(nameof(LuaMarshal.ReadInt64)), vm, l, idx);
+        (long Min, long Max) range = Type.GetTypeCode(type) switch
+        {
+            TypeCode.Int32 => (int.MinValue, int.MaxValue),
+            TypeCode.UInt32 => (uint.MinValue, uint.MaxValue),
+            TypeCode.Int16 => (short.MinValue, short.MaxValue),
+            TypeCode.UInt16 => (ushort.MinValue, ushort.MaxValue),
+            TypeCode.Byte => (byte.MinValue, byte.MaxValue),
+            TypeCode.SByte => (sbyte.MinValue, sbyte.MaxValue),
+            TypeCode.Char => (char.MinValue, char.MaxValue),
+            _ => (long.MinValue, long.MaxValue),
+        };
+        return Expression.Call(Method(nameof(LuaMarshal.ReadInteger)), vm, l, idx,
+            Expression.Constant(range.Min), Expression.Constant(range.Max), Expression.Constant(type.Name));
+    }
+
+    /// <summary>Stores the changed value of a value-type target back into its userdata.</summary>
+    public static Expression WriteBack(Type type, Expression vm, Expression l, Expression idx, Expression value) =>
+        Expression.Call(Generic(nameof(LuaMarshal.WriteStruct), type), vm, l, idx, value);
 
     /// <summary>The read of the value a member is called on (index 1 for instance members).</summary>
     public static Expression ReadTarget(Type type, Expression vm, Expression l, Expression idx) =>
