@@ -28,8 +28,9 @@ public sealed unsafe class LuaVm : IDisposable
     private readonly Dictionary<Type, int> _metatables = [];
     private int[] _structMetatables = new int[64];
     private readonly List<(CustomLoader Loader, int Key, int FunctionRef)> _loaders = [];
+    private readonly List<(Type Type, string LuaName)> _lazyTypes = [];
     private IntPtr _l;
-    private int _tracebackRef, _getRef, _setRef, _makeMetaRef, _makeTypeRef, _wrap0Ref, _wrap1Ref, _wrapNRef, _cacheRef, _typesRef;
+    private int _tracebackRef, _getRef, _setRef, _makeMetaRef, _makeTypeRef, _makeLazyRef, _wrap0Ref, _wrap1Ref, _wrapNRef, _cacheRef, _typesRef;
     private int _depth;
     private bool _disposePending;
     private volatile bool _closed;
@@ -494,6 +495,7 @@ public sealed unsafe class LuaVm : IDisposable
         Array.Clear(_structMetatables);
         _released.Clear();
         _loaders.Clear();
+        _lazyTypes.Clear();
         _liveRefs = 0;
     }
 
@@ -515,6 +517,7 @@ public sealed unsafe class LuaVm : IDisposable
         _setRef = FieldRef(l, helpers, "set");
         _makeMetaRef = FieldRef(l, helpers, "makeMeta");
         _makeTypeRef = FieldRef(l, helpers, "makeType");
+        _makeLazyRef = FieldRef(l, helpers, "makeLazy");
         _wrap0Ref = FieldRef(l, helpers, "wrap0");
         _wrap1Ref = FieldRef(l, helpers, "wrap1");
         _wrapNRef = FieldRef(l, helpers, "wrapN");
@@ -610,6 +613,11 @@ public sealed unsafe class LuaVm : IDisposable
         }
     }
 
+    /// <summary>
+    /// Makes the global of an exported type. Enums are filled at once; a class or struct table gets its members
+    /// when a script first touches it (<see cref="BindLazyType"/>), so a machine costs no reflection for the types
+    /// its scripts never use. The table itself, and what <c>typeof</c> answers for it, exist from the start.
+    /// </summary>
     private void InstallType(Type type, string luaName)
     {
         IntPtr l = _l;
@@ -628,15 +636,14 @@ public sealed unsafe class LuaVm : IDisposable
             }
             else
             {
-                var b = TypeBinding.For(type);
-                lua_rawgeti(l, RegistryIndex, _makeTypeRef);
+                _lazyTypes.Add((type, luaName));
+                lua_rawgeti(l, RegistryIndex, _makeLazyRef);
                 lua_createtable(l, 0, 0);
                 LuaNative.PushString(l, luaName);
-                PushMethodTables(l, b.StaticMethods);
-                PushAccessorTable(l, b.StaticGetters);
-                PushAccessorTable(l, b.StaticSetters);
-                PushOptionalCallable(l, b.Constructor);
-                if (lua_pcall(l, 8, 1, 0) != StatusOk) throw new LuaException(ErrorText(l, -1));
+                lua_pushinteger(l, BuiltinCallables.BindType);
+                lua_pushinteger(l, _lazyTypes.Count - 1);
+                lua_pushcclosure(l, LuaEntry.Pointer, 2);
+                if (lua_pcall(l, 3, 1, 0) != StatusOk) throw new LuaException(ErrorText(l, -1));
             }
             int value = lua_gettop(l);
             lua_rawgeti(l, RegistryIndex, _typesRef);
@@ -645,6 +652,30 @@ public sealed unsafe class LuaVm : IDisposable
             lua_rawset(l, -3);
             lua_pop(l, 1);
             SetPath(l, luaName, value);
+        }
+        finally
+        {
+            lua_settop(l, top);
+        }
+    }
+
+    /// <summary>From a type table's first touch: fills the table at index 1 with the members of lazy type <paramref name="key"/>.</summary>
+    internal void BindLazyType(IntPtr l, int key)
+    {
+        var (type, luaName) = _lazyTypes[key];
+        var b = TypeBinding.For(type);
+        int top = lua_gettop(l);
+        try
+        {
+            lua_checkstack(l, 16);
+            lua_rawgeti(l, RegistryIndex, _makeTypeRef);
+            lua_pushvalue(l, 1);
+            LuaNative.PushString(l, luaName);
+            PushMethodTables(l, b.StaticMethods);
+            PushAccessorTable(l, b.StaticGetters);
+            PushAccessorTable(l, b.StaticSetters);
+            PushOptionalCallable(l, b.Constructor);
+            if (lua_pcall(l, 8, 1, 0) != StatusOk) throw new LuaException(ErrorText(l, -1));
         }
         finally
         {

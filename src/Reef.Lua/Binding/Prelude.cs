@@ -149,6 +149,47 @@ local function makeType(tbl, name, m0, m1, mN, getters, setters, ctor)
   return setmetatable(tbl, mt)
 end
 
+-- A type table whose members are bound on first touch: the first index, assignment, call or pairs binds the
+-- type into this same table (its identity stays) and then does what was asked, as a tail call, so errors name
+-- the script's line as they do once the type is bound.
+local rawget, getmetatable, next = rawget, getmetatable, next
+local function makeLazy(tbl, name, bind)
+  local mt = { __name = name }
+  local function resolve()
+    setmetatable(tbl, nil)
+    local r, e = bind(tbl)
+    if r == M then
+      setmetatable(tbl, mt)
+      error(e, 3)
+    end
+    return getmetatable(tbl)
+  end
+  mt.__index = function(t, k)
+    local real = resolve()
+    local v = rawget(t, k)
+    if v ~= nil then return v end
+    local f = real.__index
+    return f(t, k)
+  end
+  mt.__newindex = function(t, k, v)
+    local real = resolve()
+    if rawget(t, k) ~= nil then rawset(t, k, v) return end
+    local f = real.__newindex
+    return f(t, k, v)
+  end
+  mt.__call = function(t, ...)
+    local real = resolve()
+    local f = real.__call
+    if f == nil then error("attempt to call a table value (global '" .. name .. "')", 2) end
+    return f(t, ...)
+  end
+  mt.__pairs = function(t)
+    resolve()
+    return next, t, nil
+  end
+  return setmetatable(tbl, mt)
+end
+
 local function traceback(e)
   if type(e) ~= 'string' then
     local ok, s = pcall(tostring, e)
@@ -169,7 +210,7 @@ local function get(t, k) return t[k] end
 local function set(t, k, v) t[k] = v end
 
 return {
-  makeMeta = makeMeta, makeType = makeType, wrap0 = wrap0, wrap1 = wrap1, wrapN = wrapN,
+  makeMeta = makeMeta, makeType = makeType, makeLazy = makeLazy, wrap0 = wrap0, wrap1 = wrap1, wrapN = wrapN,
   traceback = traceback, get = get, set = set, types = types,
 }
 """;
