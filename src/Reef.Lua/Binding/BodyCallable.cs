@@ -10,4 +10,6 @@ internal sealed class BodyCallable : LuaCallable
     public BodyCallable(string name, Func<LuaBody> make) : base(name) => _overload = new Overload(make, [], 0, "", 0);
 
     public override int Invoke(LuaVm vm, IntPtr l) => _overload.Body(vm, l);
+
+    internal override void Prepare() => _ = _overload.Body;
 }

@@ -48,6 +48,11 @@ internal sealed class OverloadSet : LuaCallable
         return chosen.Body(vm, l);
     }
 
+    internal override void Prepare()
+    {
+        foreach (var o in _overloads) _ = o.Body;
+    }
+
     /// <summary>Lua types with integers apart from floats; userdata last so shapes with it are recognised.</summary>
     private static int TypeCode(IntPtr l, int idx)
     {
