@@ -16,6 +16,9 @@ public class PlayerStartBenchmarks
 {
     private const string GameStageLine = "[brelk] main(from-updater)";
 
+    // The launch configuration as the platform hands it over: base-64 JSON.
+    private static readonly string AppConfig = "AppConfig:" + Convert.ToBase64String("{\"server\":\"\"}"u8.ToArray());
+
     private string _root = "";
     private string _content = "";
 
@@ -62,7 +65,7 @@ public class PlayerStartBenchmarks
         var log = Path.Combine(data, "player.log");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(typeof(Shoal.Program).Assembly.Location);
-        foreach (var a in new[] { "--content", _content, "--data", data, "--frames", "100000", "AppConfig:{\"server\":\"\"}" })
+        foreach (var a in new[] { "--content", _content, "--data", data, "--frames", "100000", AppConfig })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         _ = process.StandardOutput.ReadToEndAsync();

@@ -70,7 +70,7 @@ internal static class MemberBuilder
         return new Overload(() => Compile(method, instance, extension), visible.ToArray(), results, signature, order);
     }
 
-    private static LuaBody Compile(MethodBase method, bool instance, bool extension)
+    private static Expression<LuaBody> Compile(MethodBase method, bool instance, bool extension)
     {
         var ps = method.GetParameters();
         var locals = new List<ParameterExpression>();
@@ -178,7 +178,7 @@ internal static class MemberBuilder
         }
         body.Add(Expression.Constant(results));
 
-        return Expression.Lambda<LuaBody>(Expression.Block(typeof(int), locals, body), Vm, L).Compile();
+        return Expression.Lambda<LuaBody>(Expression.Block(typeof(int), locals, body), Vm, L);
     }
 
     /// <summary>The item types of a value tuple of up to seven items, which Lua receives as separate results.</summary>
@@ -208,9 +208,9 @@ internal static class MemberBuilder
     }
 
     /// <summary>Reads a field or property: target at index 1 for instance members, nothing for static ones.</summary>
-    public static Func<LuaBody> Getter(MemberInfo member) => () => CompileGetter(member);
+    public static Func<Expression<LuaBody>> Getter(MemberInfo member) => () => CompileGetter(member);
 
-    private static LuaBody CompileGetter(MemberInfo member)
+    private static Expression<LuaBody> CompileGetter(MemberInfo member)
     {
         Expression? target = null;
         var locals = new List<ParameterExpression>();
@@ -235,16 +235,16 @@ internal static class MemberBuilder
         var type = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
         body.Add(MarshalExpressions.Push(type, Vm, L, value));
         body.Add(Expression.Constant(1));
-        return Expression.Lambda<LuaBody>(Expression.Block(typeof(int), locals, body), Vm, L).Compile();
+        return Expression.Lambda<LuaBody>(Expression.Block(typeof(int), locals, body), Vm, L);
     }
 
     /// <summary>
     /// Writes a field or property from the value at index 2 (instance) or 1 (static). A member of a value type is
     /// written into a copy of the value, which then goes back into the userdata, so nothing is boxed.
     /// </summary>
-    public static Func<LuaBody> Setter(MemberInfo member) => () => CompileSetter(member);
+    public static Func<Expression<LuaBody>> Setter(MemberInfo member) => () => CompileSetter(member);
 
-    private static LuaBody CompileSetter(MemberInfo member)
+    private static Expression<LuaBody> CompileSetter(MemberInfo member)
     {
         bool isStatic = IsStatic(member);
         var type = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
@@ -271,7 +271,7 @@ internal static class MemberBuilder
             var target = MarshalExpressions.ReadTarget(declaring, Vm, L, Expression.Constant(1));
             body = Expression.Block(typeof(int), Expression.Assign(Access(target, member), read), Expression.Constant(0));
         }
-        return Expression.Lambda<LuaBody>(body, Vm, L).Compile();
+        return Expression.Lambda<LuaBody>(body, Vm, L);
     }
 
     private static Expression Access(Expression? target, MemberInfo member) => member switch
@@ -293,6 +293,6 @@ internal static class MemberBuilder
     {
         var body = Expression.Block(typeof(int),
             MarshalExpressions.Push(type, Vm, L, Expression.New(type)), Expression.Constant(1));
-        return new Overload(Expression.Lambda<LuaBody>(body, Vm, L).Compile(), [], 1, "", order);
+        return new Overload(() => Expression.Lambda<LuaBody>(body, Vm, L), [], 1, "", order);
     }
 }

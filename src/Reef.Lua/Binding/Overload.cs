@@ -1,19 +1,24 @@
+using System.Linq.Expressions;
+
 namespace Reef.Lua.Binding;
 
-/// <summary>One overload of a member: its thunk (compiled on first use) and what it accepts from Lua.</summary>
+/// <summary>
+/// One overload of a member: its thunk and what it accepts from Lua. The thunk's expression is built on the
+/// member's first call and interpreted for its first few calls, then compiled: most members a start-up touches run
+/// once or twice, and compiling costs far more than interpreting them.
+/// </summary>
 internal sealed class Overload
 {
-    private Func<LuaBody>? _make;
+    /// <summary>Calls of the interpreted thunk before it is compiled.</summary>
+    internal static readonly int CallsBeforeCompiling = 4;
+
+    private Func<Expression<LuaBody>>? _make;
+    private Expression<LuaBody>? _expression;
     private LuaBody? _body;
+    private int _interpretedCalls;
 
-    public Overload(LuaBody body, ParameterShape[] parameters, int results, string signature, int order)
-        : this(() => body, parameters, results, signature, order)
-    {
-        _body = body;
-    }
-
-    /// <summary>An overload whose thunk <paramref name="make"/> compiles on first use.</summary>
-    public Overload(Func<LuaBody> make, ParameterShape[] parameters, int results, string signature, int order)
+    /// <summary>An overload whose thunk <paramref name="make"/> builds on first use.</summary>
+    public Overload(Func<Expression<LuaBody>> make, ParameterShape[] parameters, int results, string signature, int order)
     {
         _make = make;
         Parameters = parameters;
@@ -24,7 +29,7 @@ internal sealed class Overload
         Max = parameters.Length > 0 && parameters[^1].IsParams ? int.MaxValue : parameters.Length;
     }
 
-    public LuaBody Body => _body ?? Compile();
+    public LuaBody Body => _body ?? Start();
 
     public ParameterShape[] Parameters { get; }
 
@@ -40,12 +45,28 @@ internal sealed class Overload
 
     public int Max { get; }
 
-    private LuaBody Compile()
+    /// <summary>Compiles the thunk now, as its later calls would (a fault in building it shows here).</summary>
+    public void CompileNow()
     {
-        // Two threads may compile the same member; either thunk is as good as the other.
-        var body = (_make ?? throw new InvalidOperationException("overload without a body"))();
-        _body = body;
-        _make = null;
-        return body;
+        var expression = Expression();
+        _body = expression.Compile();
+    }
+
+    // Two threads may build or compile the same member; either thunk is as good as the other.
+    private Expression<LuaBody> Expression() =>
+        _expression ??= (_make ?? throw new InvalidOperationException("overload without a body"))();
+
+    private LuaBody Start()
+    {
+        var expression = Expression();
+        if (CallsBeforeCompiling == 0) return _body = expression.Compile();
+        var interpreted = expression.Compile(preferInterpretation: true);
+        LuaBody tier = (vm, l) =>
+        {
+            if (++_interpretedCalls >= CallsBeforeCompiling) _body = expression.Compile();
+            return interpreted(vm, l);
+        };
+        _body = tier;
+        return tier;
     }
 }

@@ -50,7 +50,7 @@ internal sealed class OverloadSet : LuaCallable
 
     internal override void Prepare()
     {
-        foreach (var o in _overloads) _ = o.Body;
+        foreach (var o in _overloads) o.CompileNow();
     }
 
     /// <summary>Lua types with integers apart from floats; userdata last so shapes with it are recognised.</summary>

@@ -55,8 +55,35 @@ internal static unsafe class LuaMarshal
         throw new LuaArgumentException($"bad argument #{idx} (number has no integer representation)");
     }
 
-    /// <summary>An integer within [<paramref name="min"/>, <paramref name="max"/>] for a narrower integer type or an enum.</summary>
-    public static long ReadInteger(LuaVm vm, IntPtr l, int idx, long min, long max, string typeName)
+    public static int ReadInt32(LuaVm vm, IntPtr l, int idx)
+    {
+        int ok;
+        long v = lua_tointegerx(l, idx, &ok);
+        return ok != 0 && v == (int)v ? (int)v : (int)Ranged(vm, l, idx, int.MinValue, int.MaxValue, "Int32");
+    }
+
+    public static uint ReadUInt32(LuaVm vm, IntPtr l, int idx)
+    {
+        int ok;
+        long v = lua_tointegerx(l, idx, &ok);
+        return ok != 0 && v == (uint)v ? (uint)v : (uint)Ranged(vm, l, idx, uint.MinValue, uint.MaxValue, "UInt32");
+    }
+
+    public static short ReadInt16(LuaVm vm, IntPtr l, int idx) =>
+        (short)Ranged(vm, l, idx, short.MinValue, short.MaxValue, "Int16");
+
+    public static ushort ReadUInt16(LuaVm vm, IntPtr l, int idx) =>
+        (ushort)Ranged(vm, l, idx, ushort.MinValue, ushort.MaxValue, "UInt16");
+
+    public static byte ReadByte(LuaVm vm, IntPtr l, int idx) => (byte)Ranged(vm, l, idx, byte.MinValue, byte.MaxValue, "Byte");
+
+    public static sbyte ReadSByte(LuaVm vm, IntPtr l, int idx) =>
+        (sbyte)Ranged(vm, l, idx, sbyte.MinValue, sbyte.MaxValue, "SByte");
+
+    public static char ReadChar(LuaVm vm, IntPtr l, int idx) => (char)Ranged(vm, l, idx, char.MinValue, char.MaxValue, "Char");
+
+    /// <summary>An integer within [<paramref name="min"/>, <paramref name="max"/>] for a narrower integer type.</summary>
+    private static long Ranged(LuaVm vm, IntPtr l, int idx, long min, long max, string typeName)
     {
         long v = ReadInt64(vm, l, idx);
         if (v < min || v > max) throw new LuaArgumentException($"bad argument #{idx} (value out of range for {typeName})");

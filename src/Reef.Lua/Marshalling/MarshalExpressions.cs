@@ -60,20 +60,18 @@ internal static class MarshalExpressions
 
     private static Expression ReadRanged(Type type, Expression vm, Expression l, Expression idx)
     {
-        if (type == typeof(long)) return Expression.Call(Method(nameof(LuaMarshal.ReadInt64)), vm, l, idx);
-        (long Min, long Max) range = Type.GetTypeCode(type) switch
+        string reader = Type.GetTypeCode(type) switch
         {
-            TypeCode.Int32 => (int.MinValue, int.MaxValue),
-            TypeCode.UInt32 => (uint.MinValue, uint.MaxValue),
-            TypeCode.Int16 => (short.MinValue, short.MaxValue),
-            TypeCode.UInt16 => (ushort.MinValue, ushort.MaxValue),
-            TypeCode.Byte => (byte.MinValue, byte.MaxValue),
-            TypeCode.SByte => (sbyte.MinValue, sbyte.MaxValue),
-            TypeCode.Char => (char.MinValue, char.MaxValue),
-            _ => (long.MinValue, long.MaxValue),
+            TypeCode.Int32 => nameof(LuaMarshal.ReadInt32),
+            TypeCode.UInt32 => nameof(LuaMarshal.ReadUInt32),
+            TypeCode.Int16 => nameof(LuaMarshal.ReadInt16),
+            TypeCode.UInt16 => nameof(LuaMarshal.ReadUInt16),
+            TypeCode.Byte => nameof(LuaMarshal.ReadByte),
+            TypeCode.SByte => nameof(LuaMarshal.ReadSByte),
+            TypeCode.Char => nameof(LuaMarshal.ReadChar),
+            _ => nameof(LuaMarshal.ReadInt64),
         };
-        return Expression.Call(Method(nameof(LuaMarshal.ReadInteger)), vm, l, idx,
-            Expression.Constant(range.Min), Expression.Constant(range.Max), Expression.Constant(type.Name));
+        return Expression.Call(Method(reader), vm, l, idx);
     }
 
     /// <summary>Stores the changed value of a value-type target back into its userdata.</summary>
