@@ -422,10 +422,12 @@ public sealed unsafe class LuaVm : IDisposable
         handle.Push(l);
     }
 
-    /// <summary>Pushes the userdata of an object: the existing one while Lua holds it (reference types), else a new one.</summary>
+    /// <summary>
+    /// Pushes the userdata of an object: the existing one while Lua holds it (reference types), else a new one.
+    /// Uses three slots at most: a C function starts with twenty free, and calls from C# make room in BeginCall.
+    /// </summary>
     internal void PushUserData(IntPtr l, object value, bool byIdentity)
     {
-        lua_checkstack(l, 4);
         int slot;
         if (byIdentity && Objects.TryGetSlot(value, out slot))
         {

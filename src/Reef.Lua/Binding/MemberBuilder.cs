@@ -146,6 +146,9 @@ internal static class MemberBuilder
 
         int results = 0;
         var resultType = method is MethodInfo m2 ? m2.ReturnType : method.DeclaringType!;
+        // A C function starts with twenty free stack slots; a member with many results makes room for them.
+        int pushes = writeBack.Count + (resultType == typeof(void) ? 0 : TupleItems(resultType)?.Length ?? 1);
+        if (pushes > 8) body.Add(Expression.Call(typeof(LuaNative).GetMethod(nameof(LuaNative.lua_checkstack))!, L, Expression.Constant(pushes + 4)));
         ParameterExpression? r = null;
         if (resultType == typeof(void)) body.Add(call);
         else

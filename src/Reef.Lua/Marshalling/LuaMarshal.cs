@@ -346,11 +346,7 @@ internal static unsafe class LuaMarshal
 
     public static void PushStruct<T>(LuaVm vm, IntPtr l, T value) where T : struct
     {
-        if (InlineStruct<T>.IsInline)
-        {
-            lua_checkstack(l, 2);
-            InlineStruct<T>.Push(vm, l, value);
-        }
+        if (InlineStruct<T>.IsInline) InlineStruct<T>.Push(vm, l, value);
         else vm.PushUserData(l, value, byIdentity: false);
     }
 
@@ -384,15 +380,21 @@ internal static unsafe class LuaMarshal
             default:
                 var type = value.GetType();
                 if (!type.IsValueType) vm.PushUserData(l, value, byIdentity: true);
-                else if (StructTypes.ForType(type) is { } inline)
-                {
-                    lua_checkstack(l, 2);
-                    inline.PushBoxed(vm, l, value);
-                }
+                else if (StructTypes.ForType(type) is { } inline) inline.PushBoxed(vm, l, value);
                 // A box of its own, so the userdata is a copy of the value, not a view of the caller's box.
                 else vm.PushUserData(l, RuntimeHelpers.GetObjectValue(value)!, byIdentity: false);
                 return;
         }
+    }
+
+    /// <summary>
+    /// Pushes an object whose static type is a class that can hold no text, handle, bytes or delegate (a scene
+    /// object, a component): straight to its userdata, found by identity.
+    /// </summary>
+    public static void PushObject(LuaVm vm, IntPtr l, object? value)
+    {
+        if (value is null) lua_pushnil(l);
+        else vm.PushUserData(l, value, byIdentity: true);
     }
 
     /// <summary>Pushes any value: numbers as integers or floats, enums as integers, the rest as for classes.</summary>

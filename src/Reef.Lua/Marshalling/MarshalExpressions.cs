@@ -108,6 +108,10 @@ internal static class MarshalExpressions
         if (type.IsValueType) return Expression.Call(Generic(nameof(LuaMarshal.PushStruct), type), vm, l, value);
         if (type == typeof(object) || type.IsInterface || type == typeof(ValueType) || type == typeof(Enum))
             return Expression.Call(Method(nameof(LuaMarshal.PushAny)), vm, l, Expression.Convert(value, typeof(object)));
+        if (!type.IsValueType && !type.IsAssignableFrom(typeof(string)) && !type.IsAssignableFrom(typeof(byte[])) &&
+            !typeof(LuaHandle).IsAssignableFrom(type) && !type.IsAssignableFrom(typeof(LuaHandle)) &&
+            !typeof(Delegate).IsAssignableFrom(type) && !type.IsAssignableFrom(typeof(Delegate)))
+            return Expression.Call(Method(nameof(LuaMarshal.PushObject)), vm, l, Expression.Convert(value, typeof(object)));
         return Expression.Call(Method(nameof(LuaMarshal.PushRef)), vm, l, Expression.Convert(value, typeof(object)));
     }
 }
