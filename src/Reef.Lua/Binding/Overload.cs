@@ -31,6 +31,9 @@ internal sealed class Overload
 
     public LuaBody Body => _body ?? Start();
 
+    /// <summary>Whether <see cref="Body"/> is the compiled thunk, which stays; callers may keep it.</summary>
+    public bool IsCompiled { get; private set; }
+
     public ParameterShape[] Parameters { get; }
 
     /// <summary>How many values the thunk pushes (result plus ref and out parameters).</summary>
@@ -50,6 +53,7 @@ internal sealed class Overload
     {
         var expression = Expression();
         _body = expression.Compile();
+        IsCompiled = true;
     }
 
     // Two threads may build or compile the same member; either thunk is as good as the other.
@@ -59,11 +63,15 @@ internal sealed class Overload
     private LuaBody Start()
     {
         var expression = Expression();
-        if (CallsBeforeCompiling == 0) return _body = expression.Compile();
+        if (CallsBeforeCompiling == 0)
+        {
+            CompileNow();
+            return _body!;
+        }
         var interpreted = expression.Compile(preferInterpretation: true);
         LuaBody tier = (vm, l) =>
         {
-            if (++_interpretedCalls >= CallsBeforeCompiling) _body = expression.Compile();
+            if (++_interpretedCalls >= CallsBeforeCompiling) CompileNow();
             return interpreted(vm, l);
         };
         _body = tier;

@@ -151,15 +151,13 @@ internal static unsafe class LuaMarshal
     public static bool TryGetObject(LuaVm vm, IntPtr l, int idx, out object? value)
     {
         value = null;
-        if (lua_type(l, idx) != TypeUserData) return false;
-        if (lua_rawlen(l, idx) == (ulong)sizeof(ObjectBox))
+        // Null for anything but userdata; a light userdata has no length, so it never passes for ours.
+        var box = (ObjectBox*)lua_touserdata(l, idx);
+        if (box == null) return false;
+        if (lua_rawlen(l, idx) == (ulong)sizeof(ObjectBox) && box->Magic == ObjectBox.Tag)
         {
-            var box = (ObjectBox*)lua_touserdata(l, idx);
-            if (box->Magic == ObjectBox.Tag)
-            {
-                value = vm.Objects.Get(box->Slot);
-                return value is not null;
-            }
+            value = vm.Objects.Get(box->Slot);
+            return value is not null;
         }
         if (StructTypes.At(l, idx, out byte* bytes) is not { } entry) return false;
         value = entry.Box((IntPtr)bytes);
