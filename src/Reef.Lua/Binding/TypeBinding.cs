@@ -128,7 +128,8 @@ internal sealed class TypeBinding
             if (ctors.Count > 0) Constructor = Group($"{typeName}()", "new", ctors, firstArg: 1).Id;
         }
 
-        if (Type.IsValueType && !Type.IsEnum && !Type.IsPrimitive) AddOperators(typeName);
+        if (Type.IsValueType && !Type.IsEnum && !Type.IsPrimitive && !Type.IsByRefLike && Nullable.GetUnderlyingType(Type) is null)
+            AddOperators(typeName);
 
         if (typeof(Delegate).IsAssignableFrom(Type) && Type.GetMethod("Invoke") is { } invoke && MemberBuilder.IsBindable(invoke))
             Call = Group($"{typeName}.Invoke", "Invoke",
