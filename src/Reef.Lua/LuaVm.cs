@@ -26,9 +26,11 @@ public sealed unsafe class LuaVm : IDisposable
     private readonly int _slot;
     private readonly ConcurrentQueue<int> _released = new();
     private readonly Dictionary<Type, int> _metatables = [];
+    private int[] _structMetatables = new int[64];
     private readonly List<(CustomLoader Loader, int Key, int FunctionRef)> _loaders = [];
+    private readonly List<(Type Type, string LuaName)> _lazyTypes = [];
     private IntPtr _l;
-    private int _tracebackRef, _getRef, _setRef, _makeMetaRef, _makeTypeRef, _wrap0Ref, _wrap1Ref, _wrapNRef, _cacheRef, _typesRef;
+    private int _tracebackRef, _getRef, _setRef, _makeMetaRef, _makeTypeRef, _makeLazyRef, _wrap0Ref, _wrap1Ref, _wrapNRef, _cacheRef, _typesRef;
     private int _depth;
     private bool _disposePending;
     private volatile bool _closed;
@@ -420,10 +422,12 @@ public sealed unsafe class LuaVm : IDisposable
         handle.Push(l);
     }
 
-    /// <summary>Pushes the userdata of an object: the existing one while Lua holds it (reference types), else a new one.</summary>
+    /// <summary>
+    /// Pushes the userdata of an object: the existing one while Lua holds it (reference types), else a new one.
+    /// Uses three slots at most: a C function starts with twenty free, and calls from C# make room in BeginCall.
+    /// </summary>
     internal void PushUserData(IntPtr l, object value, bool byIdentity)
     {
-        lua_checkstack(l, 4);
         int slot;
         if (byIdentity && Objects.TryGetSlot(value, out slot))
         {
@@ -490,8 +494,10 @@ public sealed unsafe class LuaVm : IDisposable
         Objects.Clear();
         Delegates.Clear();
         _metatables.Clear();
+        Array.Clear(_structMetatables);
         _released.Clear();
         _loaders.Clear();
+        _lazyTypes.Clear();
         _liveRefs = 0;
     }
 
@@ -513,6 +519,7 @@ public sealed unsafe class LuaVm : IDisposable
         _setRef = FieldRef(l, helpers, "set");
         _makeMetaRef = FieldRef(l, helpers, "makeMeta");
         _makeTypeRef = FieldRef(l, helpers, "makeType");
+        _makeLazyRef = FieldRef(l, helpers, "makeLazy");
         _wrap0Ref = FieldRef(l, helpers, "wrap0");
         _wrap1Ref = FieldRef(l, helpers, "wrap1");
         _wrapNRef = FieldRef(l, helpers, "wrapN");
@@ -608,6 +615,11 @@ public sealed unsafe class LuaVm : IDisposable
         }
     }
 
+    /// <summary>
+    /// Makes the global of an exported type. Enums are filled at once; a class or struct table gets its members
+    /// when a script first touches it (<see cref="BindLazyType"/>), so a machine costs no reflection for the types
+    /// its scripts never use. The table itself, and what <c>typeof</c> answers for it, exist from the start.
+    /// </summary>
     private void InstallType(Type type, string luaName)
     {
         IntPtr l = _l;
@@ -626,15 +638,14 @@ public sealed unsafe class LuaVm : IDisposable
             }
             else
             {
-                var b = TypeBinding.For(type);
-                lua_rawgeti(l, RegistryIndex, _makeTypeRef);
+                _lazyTypes.Add((type, luaName));
+                lua_rawgeti(l, RegistryIndex, _makeLazyRef);
                 lua_createtable(l, 0, 0);
                 LuaNative.PushString(l, luaName);
-                PushMethodTables(l, b.StaticMethods);
-                PushAccessorTable(l, b.StaticGetters);
-                PushAccessorTable(l, b.StaticSetters);
-                PushOptionalCallable(l, b.Constructor);
-                if (lua_pcall(l, 8, 1, 0) != StatusOk) throw new LuaException(ErrorText(l, -1));
+                lua_pushinteger(l, BuiltinCallables.BindType);
+                lua_pushinteger(l, _lazyTypes.Count - 1);
+                lua_pushcclosure(l, LuaEntry.Pointer, 2);
+                if (lua_pcall(l, 3, 1, 0) != StatusOk) throw new LuaException(ErrorText(l, -1));
             }
             int value = lua_gettop(l);
             lua_rawgeti(l, RegistryIndex, _typesRef);
@@ -643,6 +654,30 @@ public sealed unsafe class LuaVm : IDisposable
             lua_rawset(l, -3);
             lua_pop(l, 1);
             SetPath(l, luaName, value);
+        }
+        finally
+        {
+            lua_settop(l, top);
+        }
+    }
+
+    /// <summary>From a type table's first touch: fills the table at index 1 with the members of lazy type <paramref name="key"/>.</summary>
+    internal void BindLazyType(IntPtr l, int key)
+    {
+        var (type, luaName) = _lazyTypes[key];
+        var b = TypeBinding.For(type);
+        int top = lua_gettop(l);
+        try
+        {
+            lua_checkstack(l, 16);
+            lua_rawgeti(l, RegistryIndex, _makeTypeRef);
+            lua_pushvalue(l, 1);
+            LuaNative.PushString(l, luaName);
+            PushMethodTables(l, b.StaticMethods);
+            PushAccessorTable(l, b.StaticGetters);
+            PushAccessorTable(l, b.StaticSetters);
+            PushOptionalCallable(l, b.Constructor);
+            if (lua_pcall(l, 8, 1, 0) != StatusOk) throw new LuaException(ErrorText(l, -1));
         }
         finally
         {
@@ -687,10 +722,23 @@ public sealed unsafe class LuaVm : IDisposable
         lua_rawset(l, -3);
     }
 
+    /// <summary>The metatable of an inline value type, by its struct id: found without hashing on every push.</summary>
+    internal int StructMetatableRef(IntPtr l, int id, Type type)
+    {
+        var known = _structMetatables;
+        if ((uint)id < (uint)known.Length && known[id] != 0) return known[id];
+        int r = MetatableRef(l, type);
+        if (id >= _structMetatables.Length) Array.Resize(ref _structMetatables, Math.Max(id + 1, _structMetatables.Length * 2));
+        _structMetatables[id] = r;
+        return r;
+    }
+
     private int MetatableRef(IntPtr l, Type type)
     {
         if (_metatables.TryGetValue(type, out int known)) return known;
         var b = TypeBinding.For(type);
+        // Values held inline own no slot in the object table, so they need no finalizer.
+        bool inline = StructTypes.ForType(type) is not null;
         int top = lua_gettop(l);
         try
         {
@@ -702,10 +750,13 @@ public sealed unsafe class LuaVm : IDisposable
             PushAccessorTable(l, b.Setters);
             PushOptionalCallable(l, b.IndexGet);
             PushOptionalCallable(l, b.IndexSet);
-            PushCallable(l, BuiltinCallables.Gc);
+            if (inline) lua_pushnil(l);
+            else PushCallable(l, BuiltinCallables.Gc);
             PushCallable(l, BuiltinCallables.Text);
             PushOptionalCallable(l, b.Call);
-            if (lua_pcall(l, 11, 1, 0) != StatusOk) throw new LuaException(ErrorText(l, -1));
+            if (b.Operators.Count == 0) lua_pushnil(l);
+            else PushAccessorTable(l, b.Operators);
+            if (lua_pcall(l, 12, 1, 0) != StatusOk) throw new LuaException(ErrorText(l, -1));
             int r = luaL_ref(l, RegistryIndex);
             _metatables[type] = r;
             return r;

@@ -149,6 +149,20 @@ public class ExportedTypeTests
         Assert.Equal(new object?[] { "Fish nemo", "(1, 2)" }, vm.DoString("return tostring(Fish('nemo', 1)), tostring(Point2(1, 2))"));
     }
 
+    [Theory]
+    [InlineData("Min", "return Calc.Min == math.mininteger")]
+    [InlineData("Key", "return Calc.Key == 'reef'")]
+    [InlineData("Fixed", "return Calc.Fixed == 3")]
+    [InlineData("Locked", "return Calc.Locked == 4")]
+    public void AssigningAStaticMemberWithoutASetterFailsAndKeepsTheHostsValue(string member, string check)
+    {
+        using var vm = Exported.NewVm();
+        var ex = Assert.Throws<LuaException>(() => vm.DoString($"Calc.{member} = 5"));
+        Assert.Contains($"cannot set '{member}' on Calc", ex.Message);
+        Assert.Contains("[string \"chunk\"]:1:", ex.Message);
+        Assert.Equal(new object?[] { true, null }, vm.DoString(check + ", rawget(Calc, '" + member + "')"));
+    }
+
     [Fact]
     public void ClassTablesAcceptNewScriptFields()
     {

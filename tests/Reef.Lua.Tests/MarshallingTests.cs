@@ -84,6 +84,27 @@ public class MarshallingTests
         Assert.Equal(ulong.MaxValue, vm.Global.Get<ulong>("id") + 1);
     }
 
+    [Theory]
+    [InlineData("return Calc.Low(4294967295), Calc.Small(255.0), Calc.Short(-32768), Calc.Letter(65), Calc.NextId(2^63)", "4294967295 255 -32768 65 -9223372036854775807")]
+    [InlineData("return Calc.TryHalve(2^31 - 1), Calc.NextKind(-3.0), Calc.NextId(-2)", "False -3 -1")]
+    public void WholeNumbersInRangeReachIntegerParameters(string chunk, string expected)
+    {
+        using var vm = Exported.NewVm();
+        Assert.Equal(expected, string.Join(" ", vm.DoString(chunk)));
+    }
+
+    [Theory]
+    [InlineData("return Calc.Fetch(true)", "nil body")]
+    [InlineData("return Calc.Fetch(false)", "failed ")]
+    [InlineData("return select('#', Calc.Fetch(true))", "2")]
+    [InlineData("return Calc.Measure(2.5)", "2 False m")]
+    [InlineData("local f = Calc.Fetch return f(true)", "nil body")]
+    public void ValueTuplesComeBackAsSeparateResultsBeforeOutValues(string chunk, string expected)
+    {
+        using var vm = Exported.NewVm();
+        Assert.Equal(expected, string.Join(" ", vm.DoString(chunk).Select(v => v?.ToString() ?? "nil")));
+    }
+
     [Fact]
     public void NumbersReachObjectParametersAsLongOrDouble()
     {
@@ -163,6 +184,21 @@ public class MarshallingTests
     [InlineData("local r = Calc.Swap(Fish()) return r", "bad argument #1 (Point2 expected, got userdata)")]
     [InlineData("local grow = Fish().Grow local r = grow(3, 1) return r", "bad self (Fish expected, got integer")]
     [InlineData("local r = Calc.Pick(true) return r", "no overload takes these 1 argument(s) (boolean)")]
+    [InlineData("local r = Calc.TryHalve(1.5) return r", "bad argument #1 (number has no integer representation)")]
+    [InlineData("local r = Calc.Twice(0.5) return r", "bad argument #1 (number has no integer representation)")]
+    [InlineData("local r = Calc.TryHalve(2^32 + 2) return r", "bad argument #1 (value out of range for Int32)")]
+    [InlineData("local r = Calc.Low(4294967296) return r", "bad argument #1 (value out of range for UInt32)")]
+    [InlineData("local r = Calc.Low(-1) return r", "bad argument #1 (value out of range for UInt32)")]
+    [InlineData("local r = Calc.Small(256) return r", "bad argument #1 (value out of range for Byte)")]
+    [InlineData("local r = Calc.Short(-32769) return r", "bad argument #1 (value out of range for Int16)")]
+    [InlineData("local r = Calc.Letter(65536) return r", "bad argument #1 (value out of range for Char)")]
+    [InlineData("local r = Calc.NextKind(2.5) return r", "bad argument #1 (number has no integer representation)")]
+    [InlineData("local r = Calc.NextKind(2^31) return r", "bad argument #1 (value out of range for Int32)")]
+    [InlineData("local r = Calc.NextId(1.5) return r", "bad argument #1 (number has no integer representation)")]
+    [InlineData("local r = Calc.NextId(2^64) return r", "bad argument #1 (value out of range for UInt64)")]
+    [InlineData("local r = Calc.Sum(1, 2.5) return r", "bad argument #2 (number has no integer representation)")]
+    [InlineData("local r = Fish():Grow(0.5) return r", "bad argument #2 (number has no integer representation)")]
+    [InlineData("local f = Fish() f.Size = 1.5 return f", "bad argument #2 (number has no integer representation)")]
     public void WrongArgumentsGiveReadableLuaErrors(string chunk, string expected)
     {
         using var vm = Exported.NewVm();

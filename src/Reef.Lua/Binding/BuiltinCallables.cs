@@ -12,6 +12,7 @@ internal static unsafe class BuiltinCallables
     public static readonly int SetUserValue = LuaCallables.Add(new SetUserValueCallable());
     public static readonly int GetUserValue = LuaCallables.Add(new GetUserValueCallable());
     public static readonly int Searcher = LuaCallables.Add(new SearcherCallable());
+    public static readonly int BindType = LuaCallables.Add(new BindTypeCallable());
 
     /// <summary>
     /// __gc of our userdata: gives the object's slot back unless a newer userdata already stands for the object
@@ -90,6 +91,16 @@ internal static unsafe class BuiltinCallables
             int key = (int)lua_tointegerx(l, UpvalueIndex(2), null);
             string name = LuaMarshal.ReadString(vm, l, 1) ?? "";
             return vm.RunLoader(l, key, name);
+        }
+    }
+
+    /// <summary>Binds an exported type's table on first touch; upvalue 2 names the type within its machine.</summary>
+    private sealed class BindTypeCallable() : LuaCallable("bind")
+    {
+        public override int Invoke(LuaVm vm, IntPtr l)
+        {
+            vm.BindLazyType(l, (int)lua_tointegerx(l, UpvalueIndex(2), null));
+            return 0;
         }
     }
 }

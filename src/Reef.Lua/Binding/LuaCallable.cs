@@ -15,4 +15,9 @@ internal abstract class LuaCallable
     public int Id { get; set; }
 
     public abstract int Invoke(LuaVm vm, IntPtr l);
+
+    /// <summary>Compiles what the first call would, so a fault in a member's thunk shows without calling it.</summary>
+    internal virtual void Prepare()
+    {
+    }
 }

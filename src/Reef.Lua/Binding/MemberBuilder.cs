@@ -18,9 +18,6 @@ internal static class MemberBuilder
     private static readonly MethodInfo GetTop =
         typeof(LuaNative).GetMethod(nameof(LuaNative.lua_gettop))!;
 
-    private static readonly MethodInfo ReadBoxed =
-        typeof(LuaMarshal).GetMethod(nameof(LuaMarshal.ReadBoxedTarget))!;
-
     public static bool IsBindable(MethodBase m)
     {
         if (m.ContainsGenericParameters) return false;
@@ -43,15 +40,42 @@ internal static class MemberBuilder
 
     /// <summary>
     /// A method or constructor. <paramref name="instance"/>: the target is read from index 1 and the parameters
-    /// start at 2; <paramref name="extension"/>: the method's first parameter is the target at index 1.
+    /// start at 2; <paramref name="extension"/>: the method's first parameter is the target at index 1. Only what
+    /// overload choice needs is worked out here; the thunk is compiled on the member's first call, so binding a
+    /// type costs reflection, not code generation.
     /// </summary>
     public static Overload Build(MethodBase method, bool instance, bool extension, int order)
+    {
+        var ps = method.GetParameters();
+        var visible = new List<ParameterShape>();
+        int results = 0;
+        var resultType = method is MethodInfo mi ? mi.ReturnType : method.DeclaringType!;
+        if (resultType != typeof(void)) results += TupleItems(resultType)?.Length ?? 1;
+        for (int i = 0; i < ps.Length; i++)
+        {
+            var p = ps[i];
+            bool byRef = p.ParameterType.IsByRef;
+            var type = byRef ? p.ParameterType.GetElementType()! : p.ParameterType;
+            if (extension && i == 0) continue;
+            if (p.IsOut)
+            {
+                results++;
+                continue;
+            }
+            if (IsParams(p)) visible.Add(new ParameterShape(type.GetElementType()!, false, true));
+            else visible.Add(new ParameterShape(type, p.IsOptional, false));
+            if (byRef) results++;
+        }
+        string signature = string.Join(",", visible.Select(v => (v.IsParams ? "params " : "") + v.Type.FullName));
+        return new Overload(() => Compile(method, instance, extension), visible.ToArray(), results, signature, order);
+    }
+
+    private static Expression<LuaBody> Compile(MethodBase method, bool instance, bool extension)
     {
         var ps = method.GetParameters();
         var locals = new List<ParameterExpression>();
         var body = new List<Expression>();
         var args = new Expression[ps.Length];
-        var visible = new List<ParameterShape>();
         var writeBack = new List<ParameterExpression>();
 
         var argc = Expression.Variable(typeof(int), "argc");
@@ -63,10 +87,11 @@ internal static class MemberBuilder
         }
 
         Expression? target = null;
+        Type? declaring = null;
         int next = 1;
         if (instance && method is MethodInfo { IsStatic: false })
         {
-            var declaring = method.DeclaringType!;
+            declaring = method.DeclaringType!;
             var t = Expression.Variable(declaring, "self");
             locals.Add(t);
             body.Add(Expression.Assign(t, MarshalExpressions.ReadTarget(declaring, Vm, L, Expression.Constant(1))));
@@ -101,19 +126,11 @@ internal static class MemberBuilder
                 var element = type.GetElementType()!;
                 read = Expression.Call(typeof(LuaMarshal).GetMethod(nameof(LuaMarshal.ReadParams))!
                     .MakeGenericMethod(element), Vm, L, idx);
-                visible.Add(new ParameterShape(element, false, true));
             }
             else if (p.IsOptional)
-            {
                 read = Expression.Condition(Expression.GreaterThanOrEqual(argc, idx),
                     MarshalExpressions.Read(type, Vm, L, idx), DefaultOf(p, type));
-                visible.Add(new ParameterShape(type, true, false));
-            }
-            else
-            {
-                read = MarshalExpressions.Read(type, Vm, L, idx);
-                visible.Add(new ParameterShape(type, false, false));
-            }
+            else read = MarshalExpressions.Read(type, Vm, L, idx);
             body.Add(Expression.Assign(local, read));
             if (byRef) writeBack.Add(local);
             next++;
@@ -129,14 +146,33 @@ internal static class MemberBuilder
 
         int results = 0;
         var resultType = method is MethodInfo m2 ? m2.ReturnType : method.DeclaringType!;
+        // A C function starts with twenty free stack slots; a member with many results makes room for them.
+        int pushes = writeBack.Count + (resultType == typeof(void) ? 0 : TupleItems(resultType)?.Length ?? 1);
+        if (pushes > 8) body.Add(Expression.Call(typeof(LuaNative).GetMethod(nameof(LuaNative.lua_checkstack))!, L, Expression.Constant(pushes + 4)));
+        ParameterExpression? r = null;
         if (resultType == typeof(void)) body.Add(call);
         else
         {
-            var r = Expression.Variable(resultType, "result");
+            r = Expression.Variable(resultType, "result");
             locals.Add(r);
             body.Add(Expression.Assign(r, call));
-            body.Add(MarshalExpressions.Push(resultType, Vm, L, r));
-            results++;
+        }
+        // A member that changes a value type changes the script's value, as assigning a field does.
+        if (declaring is { IsValueType: true } && !IsReadOnly(method))
+            body.Add(MarshalExpressions.WriteBack(declaring, Vm, L, Expression.Constant(1), target!));
+        if (r is not null)
+        {
+            if (TupleItems(resultType) is { } items)
+                for (int i = 0; i < items.Length; i++)
+                {
+                    body.Add(MarshalExpressions.Push(items[i], Vm, L, Expression.Field(r, "Item" + (i + 1))));
+                    results++;
+                }
+            else
+            {
+                body.Add(MarshalExpressions.Push(resultType, Vm, L, r));
+                results++;
+            }
         }
         foreach (var w in writeBack)
         {
@@ -145,10 +181,23 @@ internal static class MemberBuilder
         }
         body.Add(Expression.Constant(results));
 
-        var lambda = Expression.Lambda<LuaBody>(Expression.Block(typeof(int), locals, body), Vm, L);
-        string signature = string.Join(",", visible.Select(v => (v.IsParams ? "params " : "") + v.Type.FullName));
-        return new Overload(lambda.Compile(), visible.ToArray(), results, signature, order);
+        return Expression.Lambda<LuaBody>(Expression.Block(typeof(int), locals, body), Vm, L);
     }
+
+    /// <summary>The item types of a value tuple of up to seven items, which Lua receives as separate results.</summary>
+    internal static Type[]? TupleItems(Type type)
+    {
+        if (!type.IsValueType || !type.IsGenericType || type.Namespace != "System" || !type.Name.StartsWith("ValueTuple`", StringComparison.Ordinal))
+            return null;
+        var items = type.GetGenericArguments();
+        return items.Length is >= 1 and <= 7 ? items : null;
+    }
+
+    private static bool IsReadOnly(MethodBase method) =>
+        HasReadOnlyMark(method) || method.DeclaringType is { } t && HasReadOnlyMark(t);
+
+    private static bool HasReadOnlyMark(MemberInfo member) =>
+        member.CustomAttributes.Any(a => a.AttributeType.FullName == "System.Runtime.CompilerServices.IsReadOnlyAttribute");
 
     private static bool IsParams(ParameterInfo p) => p.IsDefined(typeof(ParamArrayAttribute), false);
 
@@ -162,7 +211,9 @@ internal static class MemberBuilder
     }
 
     /// <summary>Reads a field or property: target at index 1 for instance members, nothing for static ones.</summary>
-    public static LuaBody Getter(MemberInfo member)
+    public static Func<Expression<LuaBody>> Getter(MemberInfo member) => () => CompileGetter(member);
+
+    private static Expression<LuaBody> CompileGetter(MemberInfo member)
     {
         Expression? target = null;
         var locals = new List<ParameterExpression>();
@@ -187,39 +238,43 @@ internal static class MemberBuilder
         var type = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
         body.Add(MarshalExpressions.Push(type, Vm, L, value));
         body.Add(Expression.Constant(1));
-        return Expression.Lambda<LuaBody>(Expression.Block(typeof(int), locals, body), Vm, L).Compile();
+        return Expression.Lambda<LuaBody>(Expression.Block(typeof(int), locals, body), Vm, L);
     }
 
     /// <summary>
     /// Writes a field or property from the value at index 2 (instance) or 1 (static). A member of a value type is
-    /// written into the boxed copy the userdata holds, through reflection, since a box has no typed reference.
+    /// written into a copy of the value, which then goes back into the userdata, so nothing is boxed.
     /// </summary>
-    public static LuaBody Setter(MemberInfo member)
+    public static Func<Expression<LuaBody>> Setter(MemberInfo member) => () => CompileSetter(member);
+
+    private static Expression<LuaBody> CompileSetter(MemberInfo member)
     {
         bool isStatic = IsStatic(member);
         var type = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
         var declaring = member.DeclaringType!;
         var valueIdx = Expression.Constant(isStatic ? 1 : 2);
         var read = MarshalExpressions.Read(type, Vm, L, valueIdx);
-        Expression assign;
+        Expression body;
         if (isStatic)
-            assign = Expression.Assign(Access(null, member), read);
+            body = Expression.Block(typeof(int), Expression.Assign(Access(null, member), read), Expression.Constant(0));
         else if (declaring.IsValueType)
         {
-            var box = Expression.Call(ReadBoxed, Vm, L, Expression.Constant(1), Expression.Constant(declaring, typeof(Type)));
-            var set = member is FieldInfo f
-                ? typeof(FieldInfo).GetMethod(nameof(FieldInfo.SetValue), [typeof(object), typeof(object)])!
-                : typeof(PropertyInfo).GetMethod(nameof(PropertyInfo.SetValue), [typeof(object), typeof(object)])!;
-            assign = Expression.Call(Expression.Constant(member, member is FieldInfo ? typeof(FieldInfo) : typeof(PropertyInfo)),
-                set, box, Expression.Convert(read, typeof(object)));
+            var self = Expression.Variable(declaring, "self");
+            var value = Expression.Variable(type, "value");
+            var one = Expression.Constant(1);
+            body = Expression.Block(typeof(int), [self, value],
+                Expression.Assign(self, MarshalExpressions.ReadTarget(declaring, Vm, L, one)),
+                Expression.Assign(value, read),
+                Expression.Assign(Access(self, member), value),
+                MarshalExpressions.WriteBack(declaring, Vm, L, one, self),
+                Expression.Constant(0));
         }
         else
         {
             var target = MarshalExpressions.ReadTarget(declaring, Vm, L, Expression.Constant(1));
-            assign = Expression.Assign(Access(target, member), read);
+            body = Expression.Block(typeof(int), Expression.Assign(Access(target, member), read), Expression.Constant(0));
         }
-        var body = Expression.Block(typeof(int), assign, Expression.Constant(0));
-        return Expression.Lambda<LuaBody>(body, Vm, L).Compile();
+        return Expression.Lambda<LuaBody>(body, Vm, L);
     }
 
     private static Expression Access(Expression? target, MemberInfo member) => member switch
@@ -241,6 +296,6 @@ internal static class MemberBuilder
     {
         var body = Expression.Block(typeof(int),
             MarshalExpressions.Push(type, Vm, L, Expression.New(type)), Expression.Constant(1));
-        return new Overload(Expression.Lambda<LuaBody>(body, Vm, L).Compile(), [], 1, "", order);
+        return new Overload(() => Expression.Lambda<LuaBody>(body, Vm, L), [], 1, "", order);
     }
 }

@@ -48,6 +48,11 @@ internal sealed class OverloadSet : LuaCallable
         return chosen.Body(vm, l);
     }
 
+    internal override void Prepare()
+    {
+        foreach (var o in _overloads) o.CompileNow();
+    }
+
     /// <summary>Lua types with integers apart from floats; userdata last so shapes with it are recognised.</summary>
     private static int TypeCode(IntPtr l, int idx)
     {
@@ -123,8 +128,7 @@ internal sealed class OverloadSet : LuaCallable
         if (t == TypeFunction)
             return typeof(Delegate).IsAssignableFrom(type) ? 4 : type == typeof(IEnumerator) ? 3 : 0;
         if (t == TypeTable) return type.IsArray || type == typeof(Type) ? 3 : 0;
-        if (t != TypeUserData || !LuaMarshal.TryGetObject(vm, l, idx, out object? o)) return 0;
-        var actual = o!.GetType();
+        if (t != TypeUserData || LuaMarshal.TypeOf(vm, l, idx) is not { } actual) return 0;
         if (actual == type) return 4;
         return type.IsAssignableFrom(actual) ? 3 : 0;
     }

@@ -64,7 +64,7 @@ local function wrapAll(dst, m0, m1, mN)
   for k, f in pairs(mN) do dst[k] = wrapN(f) end
 end
 
-local function makeMeta(name, m0, m1, mN, getters, setters, iget, iset, gc, tostr, call)
+local function makeMeta(name, m0, m1, mN, getters, setters, iget, iset, gc, tostr, call, ops)
   local methods = {}
   wrapAll(methods, m0, m1, mN)
   local mt = { __name = name, __gc = gc }
@@ -104,6 +104,19 @@ local function makeMeta(name, m0, m1, mN, getters, setters, iget, iset, gc, tost
     return r
   end
   if call ~= nil then mt.__call = wrapN(call) end
+  if ops ~= nil then
+    for k, f in pairs(ops) do
+      if k == '__unm' then
+        mt.__unm = function(a)
+          local r, e = f(a)
+          if r == M then error(e, 2) end
+          return r
+        end
+      else
+        mt[k] = wrap1(f)
+      end
+    end
+  end
   return mt
 end
 
@@ -126,10 +139,53 @@ local function makeType(tbl, name, m0, m1, mN, getters, setters, ctor)
       if r == M then error(e, 2) end
       return
     end
+    -- A member with a getter only stays the host's: storing a field here would hide it for good.
+    if getters[k] ~= nil then error("cannot set '" .. tostring(k) .. "' on " .. name, 2) end
     rawset(t, k, v)
   end
   if ctor ~= nil then
     mt.__call = function(t, ...) return chk(ctor(...)) end
+  end
+  return setmetatable(tbl, mt)
+end
+
+-- A type table whose members are bound on first touch: the first index, assignment, call or pairs binds the
+-- type into this same table (its identity stays) and then does what was asked, as a tail call, so errors name
+-- the script's line as they do once the type is bound.
+local rawget, getmetatable, next = rawget, getmetatable, next
+local function makeLazy(tbl, name, bind)
+  local mt = { __name = name }
+  local function resolve()
+    setmetatable(tbl, nil)
+    local r, e = bind(tbl)
+    if r == M then
+      setmetatable(tbl, mt)
+      error(e, 3)
+    end
+    return getmetatable(tbl)
+  end
+  mt.__index = function(t, k)
+    local real = resolve()
+    local v = rawget(t, k)
+    if v ~= nil then return v end
+    local f = real.__index
+    return f(t, k)
+  end
+  mt.__newindex = function(t, k, v)
+    local real = resolve()
+    if rawget(t, k) ~= nil then rawset(t, k, v) return end
+    local f = real.__newindex
+    return f(t, k, v)
+  end
+  mt.__call = function(t, ...)
+    local real = resolve()
+    local f = real.__call
+    if f == nil then error("attempt to call a table value (global '" .. name .. "')", 2) end
+    return f(t, ...)
+  end
+  mt.__pairs = function(t)
+    resolve()
+    return next, t, nil
   end
   return setmetatable(tbl, mt)
 end
@@ -154,7 +210,7 @@ local function get(t, k) return t[k] end
 local function set(t, k, v) t[k] = v end
 
 return {
-  makeMeta = makeMeta, makeType = makeType, wrap0 = wrap0, wrap1 = wrap1, wrapN = wrapN,
+  makeMeta = makeMeta, makeType = makeType, makeLazy = makeLazy, wrap0 = wrap0, wrap1 = wrap1, wrapN = wrapN,
   traceback = traceback, get = get, set = set, types = types,
 }
 """;

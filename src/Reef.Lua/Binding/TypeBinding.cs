@@ -36,6 +36,9 @@ internal sealed class TypeBinding
 
     public int Constructor { get; private set; }
 
+    /// <summary>Metamethod names (<c>__add</c>, <c>__eq</c>, ...) to callables: a value type's operators.</summary>
+    public Dictionary<string, int> Operators { get; } = [];
+
     public int Call { get; private set; }
 
     public static TypeBinding For(Type type)
@@ -125,9 +128,41 @@ internal sealed class TypeBinding
             if (ctors.Count > 0) Constructor = Group($"{typeName}()", "new", ctors, firstArg: 1).Id;
         }
 
+        if (Type.IsValueType && !Type.IsEnum && !Type.IsPrimitive && !Type.IsByRefLike && Nullable.GetUnderlyingType(Type) is null)
+            AddOperators(typeName);
+
         if (typeof(Delegate).IsAssignableFrom(Type) && Type.GetMethod("Invoke") is { } invoke && MemberBuilder.IsBindable(invoke))
             Call = Group($"{typeName}.Invoke", "Invoke",
                 [MemberBuilder.Build(invoke, instance: true, extension: false, 0)], firstArg: 2).Id;
+    }
+
+    private static readonly (string Method, string Meta)[] OperatorNames =
+    [
+        ("op_Addition", "__add"), ("op_Subtraction", "__sub"), ("op_Multiply", "__mul"), ("op_Division", "__div"),
+        ("op_Modulus", "__mod"), ("op_UnaryNegation", "__unm"),
+    ];
+
+    /// <summary>
+    /// The arithmetic operators a value type defines, as metamethods (Lua passes the operands in the script's
+    /// order, so <c>2 * v</c> finds the type's (float, T) operator), and <c>__eq</c> comparing values.
+    /// </summary>
+    private void AddOperators(string typeName)
+    {
+        var operators = Type.GetMethods(BindingFlags.Public | BindingFlags.Static)
+            .Where(m => m.IsSpecialName && m.DeclaringType == Type && MemberBuilder.IsBindable(m)).ToList();
+        foreach (var (method, meta) in OperatorNames)
+        {
+            var overloads = new List<Overload>();
+            var seen = new HashSet<string>();
+            int order = 0;
+            foreach (var m in operators.Where(m => m.Name == method))
+                TryAdd(overloads, seen, () => MemberBuilder.Build(m, instance: false, extension: false, order++));
+            if (overloads.Count > 0) Operators[meta] = Group($"{typeName}.{method}", method, overloads, firstArg: 1).Id;
+        }
+        var equality = operators.FirstOrDefault(m => m.Name == "op_Equality" && m.ReturnType == typeof(bool) &&
+            m.GetParameters() is [{ } a, { } b] && a.ParameterType == Type && b.ParameterType == Type);
+        var callable = (LuaCallable)Activator.CreateInstance(typeof(StructEquality<>).MakeGenericType(Type), $"{typeName}.op_Equality", equality)!;
+        Operators["__eq"] = LuaCallables.Add(callable);
     }
 
     private void AddAccessors(MemberInfo member, Dictionary<string, int> getters, Dictionary<string, int> setters, string typeName)
@@ -183,7 +218,7 @@ internal sealed class TypeBinding
     private static MemberGroup Group(string fullName, string name, List<Overload> overloads, int firstArg)
     {
         LuaCallable callable = overloads.Count == 1
-            ? new BodyCallable(fullName, overloads[0].Body)
+            ? new BodyCallable(fullName, overloads[0])
             : new OverloadSet(fullName, overloads.ToArray(), firstArg);
         int id = LuaCallables.Add(callable);
         int results = overloads.Max(o => o.Results);

@@ -127,7 +127,9 @@ internal static unsafe class LuaNative
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern int lua_getmetatable(IntPtr l, int idx);
 
-    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    // Setting a metatable never allocates and never runs a finalizer (it may only move the object to the list of
+    // those to be finalized later), so no managed code can run inside it.
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern int lua_setmetatable(IntPtr l, int idx);
 
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]

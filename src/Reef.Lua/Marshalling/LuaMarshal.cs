@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using Reef.Lua.Binding;
 using Reef.Lua.Interop;
@@ -48,12 +49,51 @@ internal static unsafe class LuaMarshal
         int ok;
         long v = lua_tointegerx(l, idx, &ok);
         if (ok != 0) return v;
-        // A float without an integer value (a division result, say) is truncated as a C# cast would.
-        double d = lua_tonumberx(l, idx, &ok);
+        // A float without an integer value (a division result, say) is refused, as Lua's own library does.
+        lua_tonumberx(l, idx, &ok);
         if (ok == 0) throw Bad(l, idx, "number");
-        return (long)d;
+        throw new LuaArgumentException($"bad argument #{idx} (number has no integer representation)");
     }
 
+    public static int ReadInt32(LuaVm vm, IntPtr l, int idx)
+    {
+        int ok;
+        long v = lua_tointegerx(l, idx, &ok);
+        return ok != 0 && v == (int)v ? (int)v : (int)Ranged(vm, l, idx, int.MinValue, int.MaxValue, "Int32");
+    }
+
+    public static uint ReadUInt32(LuaVm vm, IntPtr l, int idx)
+    {
+        int ok;
+        long v = lua_tointegerx(l, idx, &ok);
+        return ok != 0 && v == (uint)v ? (uint)v : (uint)Ranged(vm, l, idx, uint.MinValue, uint.MaxValue, "UInt32");
+    }
+
+    public static short ReadInt16(LuaVm vm, IntPtr l, int idx) =>
+        (short)Ranged(vm, l, idx, short.MinValue, short.MaxValue, "Int16");
+
+    public static ushort ReadUInt16(LuaVm vm, IntPtr l, int idx) =>
+        (ushort)Ranged(vm, l, idx, ushort.MinValue, ushort.MaxValue, "UInt16");
+
+    public static byte ReadByte(LuaVm vm, IntPtr l, int idx) => (byte)Ranged(vm, l, idx, byte.MinValue, byte.MaxValue, "Byte");
+
+    public static sbyte ReadSByte(LuaVm vm, IntPtr l, int idx) =>
+        (sbyte)Ranged(vm, l, idx, sbyte.MinValue, sbyte.MaxValue, "SByte");
+
+    public static char ReadChar(LuaVm vm, IntPtr l, int idx) => (char)Ranged(vm, l, idx, char.MinValue, char.MaxValue, "Char");
+
+    /// <summary>An integer within [<paramref name="min"/>, <paramref name="max"/>] for a narrower integer type.</summary>
+    private static long Ranged(LuaVm vm, IntPtr l, int idx, long min, long max, string typeName)
+    {
+        long v = ReadInt64(vm, l, idx);
+        if (v < min || v > max) throw new LuaArgumentException($"bad argument #{idx} (value out of range for {typeName})");
+        return v;
+    }
+
+    /// <summary>
+    /// An unsigned 64-bit integer. A negative Lua integer is read as its two's-complement bits, since ids above
+    /// 2^63 are negative in Lua; a float counts only when it is a whole number in range.
+    /// </summary>
     public static ulong ReadUInt64(LuaVm vm, IntPtr l, int idx)
     {
         int ok;
@@ -61,6 +101,10 @@ internal static unsafe class LuaMarshal
         if (ok != 0) return unchecked((ulong)v);
         double d = lua_tonumberx(l, idx, &ok);
         if (ok == 0) throw Bad(l, idx, "number");
+        if (d != Math.Floor(d) || double.IsInfinity(d))
+            throw new LuaArgumentException($"bad argument #{idx} (number has no integer representation)");
+        if (d < 0 || d >= 18446744073709551616.0)
+            throw new LuaArgumentException($"bad argument #{idx} (value out of range for UInt64)");
         return (ulong)d;
     }
 
@@ -100,14 +144,36 @@ internal static unsafe class LuaMarshal
         return new ReadOnlySpan<byte>(p, (int)len).ToArray();
     }
 
+    /// <summary>
+    /// The C# value a userdata of ours stands for: the object itself, or for a value type a boxed copy, so
+    /// whoever gets it cannot change the script's value.
+    /// </summary>
     public static bool TryGetObject(LuaVm vm, IntPtr l, int idx, out object? value)
     {
         value = null;
-        if (lua_type(l, idx) != TypeUserData || lua_rawlen(l, idx) != (ulong)sizeof(ObjectBox)) return false;
+        // Null for anything but userdata; a light userdata has no length, so it never passes for ours.
         var box = (ObjectBox*)lua_touserdata(l, idx);
-        if (box->Magic != ObjectBox.Tag) return false;
-        value = vm.Objects.Get(box->Slot);
-        return value is not null;
+        if (box == null) return false;
+        if (lua_rawlen(l, idx) == (ulong)sizeof(ObjectBox) && box->Magic == ObjectBox.Tag)
+        {
+            value = vm.Objects.Get(box->Slot);
+            return value is not null;
+        }
+        if (StructTypes.At(l, idx, out byte* bytes) is not { } entry) return false;
+        value = entry.Box((IntPtr)bytes);
+        return true;
+    }
+
+    /// <summary>The C# type of the value a userdata of ours stands for, without boxing an inline value.</summary>
+    public static Type? TypeOf(LuaVm vm, IntPtr l, int idx)
+    {
+        if (lua_type(l, idx) != TypeUserData) return null;
+        if (lua_rawlen(l, idx) == (ulong)sizeof(ObjectBox))
+        {
+            var box = (ObjectBox*)lua_touserdata(l, idx);
+            if (box->Magic == ObjectBox.Tag) return vm.Objects.Get(box->Slot)?.GetType();
+        }
+        return StructTypes.At(l, idx, out _)?.Type;
     }
 
     public static T? ReadObject<T>(LuaVm vm, IntPtr l, int idx) where T : class
@@ -134,14 +200,28 @@ internal static unsafe class LuaMarshal
 
     public static T ReadStruct<T>(LuaVm vm, IntPtr l, int idx) where T : struct
     {
+        if (InlineStruct<T>.IsInline)
+        {
+            byte* value = InlineStruct<T>.Address(l, idx);
+            if (value == null) throw Bad(l, idx, typeof(T).Name);
+            return InlineStruct<T>.Read(value);
+        }
         if (TryGetObject(vm, l, idx, out object? o) && o is T typed) return typed;
         throw Bad(l, idx, typeof(T).Name);
     }
 
-    public static object ReadBoxedTarget(LuaVm vm, IntPtr l, int idx, Type type)
+    /// <summary>Stores a changed value back into the userdata it was read from (a value-type member's target).</summary>
+    public static void WriteStruct<T>(LuaVm vm, IntPtr l, int idx, T value) where T : struct
     {
-        if (TryGetObject(vm, l, idx, out object? o) && type.IsInstanceOfType(o)) return o!;
-        throw new LuaArgumentException($"bad self ({type.Name} expected, got {TypeName(l, idx)})");
+        if (InlineStruct<T>.IsInline)
+        {
+            byte* bytes = InlineStruct<T>.Address(l, idx);
+            if (bytes != null) InlineStruct<T>.Write(bytes, value);
+            return;
+        }
+        if (lua_rawlen(l, idx) != (ulong)sizeof(ObjectBox)) return;
+        var box = (ObjectBox*)lua_touserdata(l, idx);
+        if (box != null && box->Magic == ObjectBox.Tag) vm.Objects.Replace(box->Slot, value);
     }
 
     public static T? ReadNullable<T>(LuaVm vm, IntPtr l, int idx) where T : struct
@@ -170,7 +250,8 @@ internal static unsafe class LuaMarshal
             case TypeFunction:
                 return new LuaFunction(vm, vm.RefValue(l, idx));
             case TypeUserData:
-                return TryGetObject(vm, l, idx, out object? o) ? o : null;
+                // A boxed value type is copied, so the callee's value and the script's stay apart.
+                return TryGetObject(vm, l, idx, out object? o) ? RuntimeHelpers.GetObjectValue(o) : null;
             case TypeLightUserData:
                 return (IntPtr)lua_touserdata(l, idx);
             default:
@@ -261,8 +342,11 @@ internal static unsafe class LuaMarshal
         else LuaNative.PushBytes(l, value);
     }
 
-    public static void PushStruct<T>(LuaVm vm, IntPtr l, T value) where T : struct =>
-        vm.PushUserData(l, value, byIdentity: false);
+    public static void PushStruct<T>(LuaVm vm, IntPtr l, T value) where T : struct
+    {
+        if (InlineStruct<T>.IsInline) InlineStruct<T>.Push(vm, l, value);
+        else vm.PushUserData(l, value, byIdentity: false);
+    }
 
     public static void PushNullable<T>(LuaVm vm, IntPtr l, T? value) where T : struct
     {
@@ -292,9 +376,23 @@ internal static unsafe class LuaMarshal
                 vm.PushHandle(l, target.Function);
                 return;
             default:
-                vm.PushUserData(l, value, byIdentity: !value.GetType().IsValueType);
+                var type = value.GetType();
+                if (!type.IsValueType) vm.PushUserData(l, value, byIdentity: true);
+                else if (StructTypes.ForType(type) is { } inline) inline.PushBoxed(vm, l, value);
+                // A box of its own, so the userdata is a copy of the value, not a view of the caller's box.
+                else vm.PushUserData(l, RuntimeHelpers.GetObjectValue(value)!, byIdentity: false);
                 return;
         }
+    }
+
+    /// <summary>
+    /// Pushes an object whose static type is a class that can hold no text, handle, bytes or delegate (a scene
+    /// object, a component): straight to its userdata, found by identity.
+    /// </summary>
+    public static void PushObject(LuaVm vm, IntPtr l, object? value)
+    {
+        if (value is null) lua_pushnil(l);
+        else vm.PushUserData(l, value, byIdentity: true);
     }
 
     /// <summary>Pushes any value: numbers as integers or floats, enums as integers, the rest as for classes.</summary>

@@ -26,14 +26,19 @@ internal static class MarshalExpressions
         if (type == typeof(ulong)) return Expression.Call(Method(nameof(LuaMarshal.ReadUInt64)), vm, l, idx);
         if (type.IsEnum)
         {
-            var raw = Expression.Call(Method(nameof(LuaMarshal.ReadInt64)), vm, l, idx);
-            return Expression.Convert(Expression.Convert(raw, Enum.GetUnderlyingType(type)), type);
+            var under = Enum.GetUnderlyingType(type);
+            var raw = under == typeof(ulong)
+                ? Expression.Call(Method(nameof(LuaMarshal.ReadUInt64)), vm, l, idx)
+                : ReadRanged(under, vm, l, idx);
+            return Expression.Convert(Expression.Convert(raw, under), type);
         }
-        if (type == typeof(long)) return Expression.Call(Method(nameof(LuaMarshal.ReadInt64)), vm, l, idx);
-        if (type == typeof(int) || type == typeof(uint) || type == typeof(short) || type == typeof(ushort) ||
-            type == typeof(byte) || type == typeof(sbyte) || type == typeof(char) || type == typeof(nint) ||
-            type == typeof(nuint))
+        if (type == typeof(long) || type == typeof(nint))
             return Expression.Convert(Expression.Call(Method(nameof(LuaMarshal.ReadInt64)), vm, l, idx), type);
+        if (type == typeof(nuint))
+            return Expression.Convert(Expression.Call(Method(nameof(LuaMarshal.ReadUInt64)), vm, l, idx), type);
+        if (type == typeof(int) || type == typeof(uint) || type == typeof(short) || type == typeof(ushort) ||
+            type == typeof(byte) || type == typeof(sbyte) || type == typeof(char))
+            return Expression.Convert(ReadRanged(type, vm, l, idx), type);
         if (type == typeof(string)) return Expression.Call(Method(nameof(LuaMarshal.ReadString)), vm, l, idx);
         if (type == typeof(byte[])) return Expression.Call(Method(nameof(LuaMarshal.ReadBytes)), vm, l, idx);
         if (type == typeof(object)) return Expression.Call(Method(nameof(LuaMarshal.ReadAny)), vm, l, idx);
@@ -52,6 +57,26 @@ internal static class MarshalExpressions
         if (type.IsValueType) return Expression.Call(Generic(nameof(LuaMarshal.ReadStruct), type), vm, l, idx);
         return Expression.Call(Generic(nameof(LuaMarshal.ReadObject), type), vm, l, idx);
     }
+
+    private static Expression ReadRanged(Type type, Expression vm, Expression l, Expression idx)
+    {
+        string reader = Type.GetTypeCode(type) switch
+        {
+            TypeCode.Int32 => nameof(LuaMarshal.ReadInt32),
+            TypeCode.UInt32 => nameof(LuaMarshal.ReadUInt32),
+            TypeCode.Int16 => nameof(LuaMarshal.ReadInt16),
+            TypeCode.UInt16 => nameof(LuaMarshal.ReadUInt16),
+            TypeCode.Byte => nameof(LuaMarshal.ReadByte),
+            TypeCode.SByte => nameof(LuaMarshal.ReadSByte),
+            TypeCode.Char => nameof(LuaMarshal.ReadChar),
+            _ => nameof(LuaMarshal.ReadInt64),
+        };
+        return Expression.Call(Method(reader), vm, l, idx);
+    }
+
+    /// <summary>Stores the changed value of a value-type target back into its userdata.</summary>
+    public static Expression WriteBack(Type type, Expression vm, Expression l, Expression idx, Expression value) =>
+        Expression.Call(Generic(nameof(LuaMarshal.WriteStruct), type), vm, l, idx, value);
 
     /// <summary>The read of the value a member is called on (index 1 for instance members).</summary>
     public static Expression ReadTarget(Type type, Expression vm, Expression l, Expression idx) =>
@@ -83,6 +108,10 @@ internal static class MarshalExpressions
         if (type.IsValueType) return Expression.Call(Generic(nameof(LuaMarshal.PushStruct), type), vm, l, value);
         if (type == typeof(object) || type.IsInterface || type == typeof(ValueType) || type == typeof(Enum))
             return Expression.Call(Method(nameof(LuaMarshal.PushAny)), vm, l, Expression.Convert(value, typeof(object)));
+        if (!type.IsValueType && !type.IsAssignableFrom(typeof(string)) && !type.IsAssignableFrom(typeof(byte[])) &&
+            !typeof(LuaHandle).IsAssignableFrom(type) && !type.IsAssignableFrom(typeof(LuaHandle)) &&
+            !typeof(Delegate).IsAssignableFrom(type) && !type.IsAssignableFrom(typeof(Delegate)))
+            return Expression.Call(Method(nameof(LuaMarshal.PushObject)), vm, l, Expression.Convert(value, typeof(object)));
         return Expression.Call(Method(nameof(LuaMarshal.PushRef)), vm, l, Expression.Convert(value, typeof(object)));
     }
 }

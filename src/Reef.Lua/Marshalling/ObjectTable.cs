@@ -34,6 +34,12 @@ internal sealed class ObjectTable
 
     public object? Get(int slot) => (uint)slot < (uint)_items.Length ? _items[slot] : null;
 
+    /// <summary>Puts a new box in the slot of a boxed value type whose value was changed.</summary>
+    public void Replace(int slot, object value)
+    {
+        if ((uint)slot < (uint)_items.Length && _items[slot] is { } old && old.GetType().IsValueType) _items[slot] = value;
+    }
+
     public void Remove(int slot)
     {
         if ((uint)slot >= (uint)_items.Length) return;

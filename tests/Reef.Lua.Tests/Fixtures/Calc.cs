@@ -16,6 +16,33 @@ public static class Calc
 
     public static int Counter;
 
+    public const string Key = "reef";
+
+    public static readonly int Fixed = 3;
+
+    public static int Locked { get; private set; } = 4;
+
+    /// <summary>Whatever was last given to <see cref="Keep"/>.</summary>
+    public static object? Kept;
+
+    public static void Keep(object? o) => Kept = o;
+
+    public static uint Low(uint v) => v;
+
+    public static byte Small(byte v) => v;
+
+    public static short Short(short v) => v;
+
+    public static char Letter(char c) => c;
+
+    public static (string? Error, string Text) Fetch(bool ok) => ok ? (null, "body") : ("failed", "");
+
+    public static (int Count, bool Whole) Measure(double length, out string unit)
+    {
+        unit = "m";
+        return ((int)length, length == Math.Floor(length));
+    }
+
     public static string Pick(int a) => "int";
 
     public static string Pick(double a) => "double";

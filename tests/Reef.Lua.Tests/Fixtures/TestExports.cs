@@ -9,6 +9,7 @@ public sealed class TestExports : ILuaExportList
         (typeof(Fish), null),
         (typeof(FishKind), null),
         (typeof(Point2), null),
+        (typeof(Current), null),
         (typeof(Fish), "Sea.Deep.Fish"),
         (typeof(Shark), null),
         (typeof(Hub), null),
