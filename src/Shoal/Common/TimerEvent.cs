@@ -60,7 +60,9 @@ public sealed class TimerEvent
         }
         catch (Exception e)
         {
-            Error("Timer Error:" + e.Message);
+            // A Lua error's text already carries its traceback and any C# failure inside it; a C# callback's
+            // failure needs its type and stack to say where it happened.
+            Error(e is Reef.Lua.LuaException ? "Timer Error:" + e.Message : "Timer Error:" + e.Message + "\n" + e);
         }
 
         if (Times < 1)
