@@ -118,6 +118,10 @@ public sealed unsafe class LuaVm : IDisposable
 
     internal int LoaderCount => _loaders.Count;
 
+    /// <summary>The machine a delegate made from a Lua function calls into; null for any other delegate.</summary>
+    public static LuaVm? MachineOf(Delegate? callback) =>
+        callback is not null && LuaDelegateTarget.TryGet(callback, out var target) ? target!.Vm : null;
+
     internal static LuaVm? FromState(IntPtr l)
     {
         nint slot = *(nint*)(l - sizeof(nint));
@@ -391,9 +395,24 @@ public sealed unsafe class LuaVm : IDisposable
         int index = _loaders.FindIndex(e => e.Key == key);
         if (index < 0) return 0;
         string fileName = name;
-        byte[]? bytes = _loaders[index].Loader(ref fileName);
+        byte[]? bytes;
+        try
+        {
+            bytes = _loaders[index].Loader(ref fileName);
+        }
+        catch (LuaChunkException e)
+        {
+            throw new LuaException($"error loading module '{name}' from file '{e.FileName}':\n\t{e.Reason}");
+        }
         if (bytes is null) return 0;
-        Load(l, bytes, "@" + fileName);
+        try
+        {
+            Load(l, bytes, "@" + fileName);
+        }
+        catch (LuaException e)
+        {
+            throw new LuaException($"error loading module '{name}' from file '{fileName}':\n\t{e.Message}");
+        }
         LuaNative.PushString(l, fileName);
         return 2;
     }

@@ -38,10 +38,20 @@ public sealed class TimerEvent
     /// <summary>Logs an event warning.</summary>
     public static void Error(string message) => Debug.LogWarning("Error: (Quorrel.Event) " + message);
 
+    /// <summary>Whether the callback is a Lua function of a machine that is closed.</summary>
+    internal bool LeadsIntoClosedMachine => Reef.Lua.LuaVm.MachineOf(Function) is { IsDisposed: true };
+
     /// <summary>Runs the event once, then schedules its next run or retires it.</summary>
     public void Execute()
     {
         if (Times == 0 || Id == 0)
+        {
+            Recycle();
+            return;
+        }
+
+        // A Lua callback whose machine was closed (a restart, the end of the game stage) can never run again.
+        if (LeadsIntoClosedMachine)
         {
             Recycle();
             return;

@@ -44,7 +44,7 @@ public static class XXTEA
 
     /// <summary>
     /// Deciphers <paramref name="data"/> with the UTF-8 bytes of <paramref name="key"/>. Returns null when the length
-    /// word does not fit the ciphertext (wrong key or damaged data). Empty data is returned unchanged.
+    /// word does not fit the ciphertext (wrong key or damaged data, empty data included).
     /// </summary>
     public static byte[]? Decrypt(byte[] data, string key) => Decrypt(data, Encoding.UTF8.GetBytes(key ?? throw new ArgumentNullException(nameof(key))));
 
@@ -53,8 +53,9 @@ public static class XXTEA
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(key);
+        // Every ciphertext carries at least its length word: an empty one is as damaged as any other short one.
         if (data.Length == 0)
-            return data;
+            return null;
 
         var words = new uint[(data.Length + 3) / 4];
         LoadWords(data, words);
