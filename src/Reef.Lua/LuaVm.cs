@@ -8,8 +8,9 @@ using static Reef.Lua.Interop.LuaNative;
 namespace Reef.Lua;
 
 /// <summary>
-/// One Lua 5.4 machine with the standard libraries, text chunks only (no binary chunks, no native-library
-/// searchers, no <c>package.loadlib</c>), the exported types as global tables and the globals
+/// One Lua 5.4 machine with the standard libraries, text chunks only (no binary chunks; <c>require</c> served by
+/// <c>package.preload</c> and the host's loaders alone, no <c>package.loadlib</c>), the exported types as global
+/// tables and the globals
 /// <c>isnull</c>, <c>setuservalue</c> and <c>getuservalue</c>.
 /// Owns the native state, the table of C# objects Lua holds and the queue of handle references to release.
 /// Used from one thread. <see cref="Dispose"/> inside one of the machine's own calls is carried out when the
@@ -28,7 +29,7 @@ public sealed unsafe class LuaVm : IDisposable
     private readonly Dictionary<Type, int> _metatables = [];
     private readonly List<(CustomLoader Loader, int Key, int FunctionRef)> _loaders = [];
     private IntPtr _l;
-    private int _tracebackRef, _getRef, _setRef, _makeMetaRef, _makeTypeRef, _wrap0Ref, _wrap1Ref, _wrapNRef, _cacheRef, _typesRef;
+    private int _searchersRef, _tracebackRef, _getRef, _setRef, _makeMetaRef, _makeTypeRef, _wrap0Ref, _wrap1Ref, _wrapNRef, _cacheRef, _typesRef;
     private int _depth;
     private bool _disposePending;
     private volatile bool _closed;
@@ -65,6 +66,8 @@ public sealed unsafe class LuaVm : IDisposable
         try
         {
             luaL_openlibs(_l);
+            LockPackage();
+            Loading.ChunkFunctions.Install(_l);
             RunPrelude();
             InstallGlobals();
             foreach (var (type, name) in LuaExports.Snapshot()) InstallType(type, name);
@@ -547,14 +550,44 @@ public sealed unsafe class LuaVm : IDisposable
         lua_settop(l, globals - 1);
     }
 
-    private static void PushSearchers(IntPtr l)
+    // The machine's own reference, taken at creation: a script that replaces `package` or its fields cannot
+    // move where loaders go, nor break adding and removing them.
+    private void PushSearchers(IntPtr l) => lua_rawgeti(l, RegistryIndex, _searchersRef);
+
+    /// <summary>
+    /// Leaves <c>require</c> only <c>package.preload</c> and the host's loaders: the file and native-library
+    /// searchers go, <c>package.path</c> and <c>package.cpath</c> are empty (whatever LUA_PATH and LUA_CPATH
+    /// say), and <c>package.loadlib</c> is gone. The package table is read from the loaded-modules registry,
+    /// as <c>require</c> itself holds it.
+    /// </summary>
+    private void LockPackage()
     {
-        lua_rawgeti(l, RegistryIndex, RidxGlobals);
+        IntPtr l = _l;
+        int top = lua_gettop(l);
+        LuaNative.PushString(l, "_LOADED");
+        lua_rawget(l, RegistryIndex);
         RawGetField(l, lua_gettop(l), "package");
-        RawGetField(l, lua_gettop(l), "searchers");
-        lua_rotate(l, -3, 1);
-        lua_pop(l, 2);
-        if (lua_type(l, -1) != TypeTable) throw new LuaException("package.searchers is missing");
+        int package = lua_gettop(l);
+        if (lua_type(l, package) != TypeTable) throw new LuaException("the package library is missing");
+        foreach (var name in new[] { "path", "cpath" })
+        {
+            LuaNative.PushString(l, name);
+            LuaNative.PushString(l, "");
+            lua_rawset(l, package);
+        }
+        LuaNative.PushString(l, "loadlib");
+        lua_pushnil(l);
+        lua_rawset(l, package);
+        RawGetField(l, package, "searchers");
+        int searchers = lua_gettop(l);
+        if (lua_type(l, searchers) != TypeTable) throw new LuaException("package.searchers is missing");
+        for (long i = (long)lua_rawlen(l, searchers); i >= 2; i--)
+        {
+            lua_pushnil(l);
+            lua_rawseti(l, searchers, i);
+        }
+        _searchersRef = luaL_ref(l, RegistryIndex);
+        lua_settop(l, top);
     }
 
     private static void RawGetField(IntPtr l, int table, string name)

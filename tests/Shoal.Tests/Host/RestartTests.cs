@@ -217,4 +217,31 @@ public sealed class RestartTests : IDisposable
         Assert.Equal(1, launcher.LuaEnv!.LoaderCount);
         Assert.NotNull(ResourceLoader_Lite.Loader);
     }
+
+    [Theory]
+    [InlineData("package = nil")]
+    [InlineData("package = 42")]
+    [InlineData("package.searchers = 3")]
+    public void Clear_and_Restart_close_the_machines_whatever_a_script_did_to_package(string script)
+    {
+        LuaEnvUtil.Init();
+        var game = LuaEnvUtil.LuaEnv!;
+        game.DoString(script);
+        LuaEnvUtil.Clear();
+        Assert.True(game.IsDisposed);
+        Assert.Null(LuaEnvUtil.LuaEnv);
+
+        SceneManager.SetActiveScene(SceneManager.CreateScene("Launcher"));
+        var launcher = Start(script, "if EnvHelper.GameID ~= nil then return end EnvHelper.GameID = 'passed once'");
+        HostFixture.Frames(4);
+        var first = launcher.LuaEnv!;
+        Assert.Equal(1, Count("updater main ran"));
+
+        launcher.Restart();
+        HostFixture.Frames(4);
+
+        Assert.True(first.IsDisposed);
+        Assert.Equal(2, Count("launch ran"));
+        Assert.False(launcher.LuaEnv!.IsDisposed);
+    }
 }
