@@ -38,8 +38,23 @@ public sealed class TimerEvent
     /// <summary>Logs an event warning.</summary>
     public static void Error(string message) => Debug.LogWarning("Error: (Quorrel.Event) " + message);
 
+    // The machine behind the callback, looked up once per callback (scripts may assign Function).
+    private Timer.Callback? machineOf;
+    private Reef.Lua.LuaVm? machine;
+
     /// <summary>Whether the callback is a Lua function of a machine that is closed.</summary>
-    internal bool LeadsIntoClosedMachine => Reef.Lua.LuaVm.MachineOf(Function) is { IsDisposed: true };
+    internal bool LeadsIntoClosedMachine
+    {
+        get
+        {
+            if (!ReferenceEquals(machineOf, Function))
+            {
+                machineOf = Function;
+                machine = Reef.Lua.LuaVm.MachineOf(Function);
+            }
+            return machine is { IsDisposed: true };
+        }
+    }
 
     /// <summary>Runs the event once, then schedules its next run or retires it.</summary>
     public void Execute()
@@ -96,5 +111,7 @@ public sealed class TimerEvent
         PausedTime = 0f;
         Function = null;
         Argument = null;
+        machineOf = null;
+        machine = null;
     }
 }
