@@ -213,7 +213,7 @@ public class Launcher : Behaviour
         LuaEnvUtil.Clear();
         retiringScriptEnv?.Dispose();
         retiringScriptEnv = null;
-        // From inside that machine's own call the binding finishes the dispose when the call returns.
+        // The end of the frame is outside every call into the machine, so it closes here and now.
         retiringLuaEnv?.Dispose();
         retiringLuaEnv = null;
         Timer.DropEventsIntoClosedMachines();
