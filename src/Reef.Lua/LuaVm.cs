@@ -8,8 +8,9 @@ using static Reef.Lua.Interop.LuaNative;
 namespace Reef.Lua;
 
 /// <summary>
-/// One Lua 5.4 machine with the standard libraries, text chunks only (no binary chunks, no native-library
-/// searchers, no <c>package.loadlib</c>), the exported types as global tables and the globals
+/// One Lua 5.4 machine with the standard libraries, text chunks only (no binary chunks; <c>require</c> served by
+/// <c>package.preload</c> and the host's loaders alone, no <c>package.loadlib</c>), the exported types as global
+/// tables and the globals
 /// <c>isnull</c>, <c>setuservalue</c> and <c>getuservalue</c>.
 /// Owns the native state, the table of C# objects Lua holds and the queue of handle references to release.
 /// Used from one thread. <see cref="Dispose"/> inside one of the machine's own calls is carried out when the
@@ -30,7 +31,7 @@ public sealed unsafe class LuaVm : IDisposable
     private readonly List<(CustomLoader Loader, int Key, int FunctionRef)> _loaders = [];
     private readonly List<(Type Type, string LuaName)> _lazyTypes = [];
     private IntPtr _l;
-    private int _tracebackRef, _getRef, _setRef, _makeMetaRef, _makeTypeRef, _makeLazyRef, _wrap0Ref, _wrap1Ref, _wrapNRef, _cacheRef, _typesRef;
+    private int _searchersRef, _tracebackRef, _getRef, _setRef, _makeMetaRef, _makeTypeRef, _makeLazyRef, _wrap0Ref, _wrap1Ref, _wrapNRef, _cacheRef, _typesRef;
     private int _depth;
     private bool _disposePending;
     private volatile bool _closed;
@@ -67,6 +68,8 @@ public sealed unsafe class LuaVm : IDisposable
         try
         {
             luaL_openlibs(_l);
+            LockPackage();
+            Loading.ChunkFunctions.Install(_l);
             RunPrelude();
             InstallGlobals();
             foreach (var (type, name) in LuaExports.Snapshot()) InstallType(type, name);
@@ -119,6 +122,10 @@ public sealed unsafe class LuaVm : IDisposable
     internal int PendingReleaseCount => _released.Count;
 
     internal int LoaderCount => _loaders.Count;
+
+    /// <summary>The machine a delegate made from a Lua function calls into; null for any other delegate.</summary>
+    public static LuaVm? MachineOf(Delegate? callback) =>
+        callback is not null && LuaDelegateTarget.TryGet(callback, out var target) ? target!.Vm : null;
 
     internal static LuaVm? FromState(IntPtr l)
     {
@@ -393,9 +400,24 @@ public sealed unsafe class LuaVm : IDisposable
         int index = _loaders.FindIndex(e => e.Key == key);
         if (index < 0) return 0;
         string fileName = name;
-        byte[]? bytes = _loaders[index].Loader(ref fileName);
+        byte[]? bytes;
+        try
+        {
+            bytes = _loaders[index].Loader(ref fileName);
+        }
+        catch (LuaChunkException e)
+        {
+            throw new LuaException($"error loading module '{name}' from file '{e.FileName}':\n\t{e.Reason}");
+        }
         if (bytes is null) return 0;
-        Load(l, bytes, "@" + fileName);
+        try
+        {
+            Load(l, bytes, "@" + fileName);
+        }
+        catch (LuaException e)
+        {
+            throw new LuaException($"error loading module '{name}' from file '{fileName}':\n\t{e.Message}");
+        }
         LuaNative.PushString(l, fileName);
         return 2;
     }
@@ -535,14 +557,44 @@ public sealed unsafe class LuaVm : IDisposable
         lua_settop(l, globals - 1);
     }
 
-    private static void PushSearchers(IntPtr l)
+    // The machine's own reference, taken at creation: a script that replaces `package` or its fields cannot
+    // move where loaders go, nor break adding and removing them.
+    private void PushSearchers(IntPtr l) => lua_rawgeti(l, RegistryIndex, _searchersRef);
+
+    /// <summary>
+    /// Leaves <c>require</c> only <c>package.preload</c> and the host's loaders: the file and native-library
+    /// searchers go, <c>package.path</c> and <c>package.cpath</c> are empty (whatever LUA_PATH and LUA_CPATH
+    /// say), and <c>package.loadlib</c> is gone. The package table is read from the loaded-modules registry,
+    /// as <c>require</c> itself holds it.
+    /// </summary>
+    private void LockPackage()
     {
-        lua_rawgeti(l, RegistryIndex, RidxGlobals);
+        IntPtr l = _l;
+        int top = lua_gettop(l);
+        LuaNative.PushString(l, "_LOADED");
+        lua_rawget(l, RegistryIndex);
         RawGetField(l, lua_gettop(l), "package");
-        RawGetField(l, lua_gettop(l), "searchers");
-        lua_rotate(l, -3, 1);
-        lua_pop(l, 2);
-        if (lua_type(l, -1) != TypeTable) throw new LuaException("package.searchers is missing");
+        int package = lua_gettop(l);
+        if (lua_type(l, package) != TypeTable) throw new LuaException("the package library is missing");
+        foreach (var name in new[] { "path", "cpath" })
+        {
+            LuaNative.PushString(l, name);
+            LuaNative.PushString(l, "");
+            lua_rawset(l, package);
+        }
+        LuaNative.PushString(l, "loadlib");
+        lua_pushnil(l);
+        lua_rawset(l, package);
+        RawGetField(l, package, "searchers");
+        int searchers = lua_gettop(l);
+        if (lua_type(l, searchers) != TypeTable) throw new LuaException("package.searchers is missing");
+        for (long i = (long)lua_rawlen(l, searchers); i >= 2; i--)
+        {
+            lua_pushnil(l);
+            lua_rawseti(l, searchers, i);
+        }
+        _searchersRef = luaL_ref(l, RegistryIndex);
+        lua_settop(l, top);
     }
 
     private static void RawGetField(IntPtr l, int table, string name)

@@ -79,17 +79,8 @@ public static class Program
             var (w, h) = options.WindowSize;
             if (!GameWindow.Open(new WindowOptions { Width = w, Height = h, Title = "Shoal" })) return 3;
         }
-        GraphicsModule.Install();
-        Reef.Gui.ImmediateGui.Install();
-        BundleDecoderSetup.RegisterDefaults();
-        HostModule.Install();
-        Reef.Tweening.Tweens.Install();
-        DesktopJavaSide.Install();
-        var scenes = new InternalResSource(internalRes);
-        SceneManager.AddSource(scenes);
         // The start-up scene replaces the placeholder once it is shipped.
-        var start = scenes.Has("Launcher") ? "InternalRes/Launcher" : "InternalRes/Placeholder";
-        SceneManager.LoadScene(start);
+        var start = HostBoot.Start(new InternalResSource(internalRes), drawFrames: true, fallbackScene: "InternalRes/Placeholder");
         Debug.Log("[Player] start scene " + start);
 
         var exit = Loop(options);

@@ -45,7 +45,8 @@ public class LoaderTests
         vm.AddLoader(second.Load);
         var r = vm.DoString("package.preload.pre = function() return 'preloaded' end " +
                             "return require('m'), require('only2'), require('pre'), #package.searchers");
-        Assert.Equal(new object?[] { "first", "second only", "preloaded", 4L }, r);
+        // The preload searcher, then the two loaders: nothing else serves require.
+        Assert.Equal(new object?[] { "first", "second only", "preloaded", 3L }, r);
         Assert.DoesNotContain("pre", first.Asked);
     }
 
@@ -62,7 +63,7 @@ public class LoaderTests
         Assert.False(vm.RemoveLoader(new ChunkStore().Load));
         var ex = Assert.Throws<LuaException>(() => vm.DoString("require('a')"));
         Assert.Contains("module 'a' not found", ex.Message);
-        Assert.Equal(new object?[] { 2L }, vm.DoString("return #package.searchers"));
+        Assert.Equal(new object?[] { 1L }, vm.DoString("return #package.searchers"));
     }
 
     [Fact]
@@ -120,13 +121,25 @@ public class LoaderTests
     [Theory]
     [InlineData("return load(string.dump(function() return 1 end))", "binary")]
     [InlineData("return package.loadlib", null)]
-    [InlineData("return package.cpath", null)]
     public void BinaryChunksAndNativeLibrariesAreOutOfReach(string chunk, string? message)
     {
         using var vm = Exported.NewVm();
         var r = vm.DoString(chunk);
         Assert.Null(r[0]);
         if (message is not null) Assert.Contains(message, (string)r[1]!);
+    }
+
+    [Fact]
+    public void ThePathsAreEmptyStringsThatPureLuaLibrariesCanStillExtend()
+    {
+        using var vm = Exported.NewVm();
+        var r = vm.DoString("""
+            local path, cpath = package.path, package.cpath
+            package.path = package.path .. ';./lib/?.lua'
+            package.cpath = package.cpath .. ';x'
+            return path, cpath, package.path, #package.searchers
+            """);
+        Assert.Equal(new object?[] { "", "", ";./lib/?.lua", 1L }, r);
     }
 
     [Fact]
@@ -140,7 +153,7 @@ public class LoaderTests
     }
 
     [Fact]
-    public void RequireReadsPlainFilesFromThePackagePathAsText()
+    public void RequireNeverReadsFilesEvenWhereThePackagePathPointsAtThem()
     {
         string dir = Path.Combine(Path.GetTempPath(), "reef-lua-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -149,13 +162,58 @@ public class LoaderTests
             File.WriteAllText(Path.Combine(dir, "plain.lua"), "return 'from file'");
             using var vm = Exported.NewVm();
             vm.Global.Get<LuaTable>("package")!.Set("path", dir + "/?.lua");
-            Assert.Equal(new object?[] { "from file" }, vm.DoString("local m = require('plain') return m"));
-            var ex = Assert.Throws<LuaException>(() => vm.DoString("require('absent')"));
-            Assert.Contains("no file", ex.Message);
+            var ex = Assert.Throws<LuaException>(() => vm.DoString("local m = require('plain') return m"));
+            Assert.Contains("module 'plain' not found:\n\tno field package.preload['plain']\nstack traceback", ex.Message);
         }
         finally
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    [Fact]
+    public void RequireAndTheLoaderListDoNotDependOnTheGlobalPackage()
+    {
+        using var vm = Exported.NewVm();
+        var store = new ChunkStore();
+        store.Chunks["m"] = "return 'served'";
+        vm.AddLoader(store.Load);
+        var r = vm.DoString("""
+            local saved = package
+            package.path = {}
+            package.searchpath = nil
+            package = nil
+            local m = require('m')
+            local ok, e = pcall(require, 'absent')
+            package = 3
+            return m, tostring(ok), e:match('^[^\n]*')
+            """);
+        Assert.Equal(new object?[] { "served", "false", "module 'absent' not found:" }, r);
+
+        var second = new ChunkStore();
+        second.Chunks["n"] = "return 'second'";
+        vm.AddLoader(second.Load);
+        Assert.Equal(new object?[] { "second" }, vm.DoString("return (require('n'))"));
+        Assert.True(vm.RemoveLoader(store.Load));
+        Assert.True(vm.RemoveLoader(second.Load));
+    }
+
+    [Theory]
+    [InlineData("package = nil")]
+    [InlineData("package = 42")]
+    [InlineData("package.searchers = 3")]
+    [InlineData("package.searchers = nil package = nil")]
+    public void AScriptThatReplacesPackageCannotBreakAddingOrRemovingLoaders(string script)
+    {
+        var vm = Exported.NewVm();
+        var store = new ChunkStore();
+        vm.AddLoader(store.Load);
+        vm.DoString(script);
+
+        vm.AddLoader(new ChunkStore().Load);
+        Assert.True(vm.RemoveLoader(store.Load));
+        vm.Dispose();
+
+        Assert.True(vm.IsDisposed);
     }
 }

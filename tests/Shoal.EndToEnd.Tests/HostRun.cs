@@ -28,14 +28,7 @@ internal static class HostRun
             StreamingAssetsPath = Path.Combine(build, "StreamingAssets"),
             CommandLineArgs = ["shoal-player", .. arguments],
         });
-        GraphicsModule.RegisterComponents();
-        BundleDecoderSetup.RegisterDefaults();
-        HostModule.Install();
-        Reef.Gui.ImmediateGui.Install();
-        Reef.Tweening.Tweens.Install();
-        DesktopJavaSide.Install();
-        SceneManager.AddSource(new InternalResSource(Path.Combine(build, "InternalRes")));
-        SceneManager.LoadScene("InternalRes/Launcher");
+        HostBoot.Start(new InternalResSource(Path.Combine(build, "InternalRes")), drawFrames: false);
     }
 
     /// <summary>The launch argument that carries <paramref name="json"/>.</summary>

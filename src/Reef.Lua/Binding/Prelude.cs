@@ -1,44 +1,14 @@
 namespace Reef.Lua.Binding;
 
 /// <summary>
-/// Lua code every machine runs once at creation: it locks loading to text chunks, removes the native-library
-/// searchers, and returns the helpers the binding builds its tables with. The helpers turn the failure marker
+/// Lua code every machine runs once at creation: it returns the helpers the binding builds its tables with. The helpers turn the failure marker
 /// returned by a C# member into an ordinary Lua error raised at the caller's level.
 /// </summary>
 internal static class Prelude
 {
     public const string Text = """
 local M, error, type, pairs, select, rawset, setmetatable, tostring = ...
-local rawload, rawloadfile, debug_traceback, pcall = load, loadfile, debug.traceback, pcall
-
-load = function(chunk, name, mode, ...)
-  if select('#', ...) > 0 then return rawload(chunk, name, 't', ...) end
-  return rawload(chunk, name, 't')
-end
-loadfile = function(name, mode, ...)
-  if select('#', ...) > 0 then return rawloadfile(name, 't', ...) end
-  return rawloadfile(name, 't')
-end
-dofile = function(name)
-  local f, e = rawloadfile(name, 't')
-  if not f then error(e, 2) end
-  return f()
-end
-
-local searchers = package.searchers
-searchers[4] = nil
-searchers[3] = nil
-searchers[2] = function(name)
-  local path, err = package.searchpath(name, package.path)
-  if not path then return err end
-  local f, e = rawloadfile(path, 't')
-  if not f then
-    error("error loading module '" .. name .. "' from file '" .. path .. "':\n\t" .. e, 2)
-  end
-  return f, path
-end
-package.loadlib = nil
-package.cpath = nil
+local debug_traceback, pcall = debug.traceback, pcall
 
 local function chk(r, ...)
   if r == M then error((...), 2) end

@@ -89,18 +89,36 @@ public static class PathUtility
     }
 
     // A copy that stops half way must not leave a truncated file where a good one was: the bytes go to a
-    // temporary file beside the destination, which then replaces it in one rename.
+    // temporary file beside the destination, which then replaces it in one rename. The temporary name is fresh
+    // and made without overwriting, so no file of the destination's own is ever replaced or deleted by it.
     private static void ReplaceFile(string source, string dest)
     {
-        var temp = dest + ".copying";
+        var folder = Path.GetDirectoryName(dest) ?? ".";
+        var name = Path.GetFileName(dest);
+        string? temp = null;
         try
         {
-            File.Copy(source, temp, overwrite: true);
-            File.Move(temp, dest, overwrite: true);
+            using (var input = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read))
+            {
+                FileStream? output = null;
+                while (output is null)
+                {
+                    var candidate = Path.Combine(folder, name + "." + Guid.NewGuid().ToString("N") + ".copying");
+                    if (File.Exists(candidate)) continue;
+                    // CreateNew fails on an existing file instead of truncating it; only a file made here is ours.
+                    output = new FileStream(candidate, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                    temp = candidate;
+                }
+
+                using (output) input.CopyTo(output);
+            }
+
+            File.Move(temp!, dest, overwrite: true);
+            temp = null;
         }
         finally
         {
-            if (File.Exists(temp))
+            if (temp is not null && File.Exists(temp))
                 File.Delete(temp);
         }
     }

@@ -108,6 +108,26 @@ public sealed class Timer : Behaviour
         newEvent = null;
     }
 
+    /// <summary>Retires and drops the global timer's events whose Lua callbacks lead into a closed machine.</summary>
+    internal static void DropEventsIntoClosedMachines()
+    {
+        if (!Object.IsAlive(globalObject)) return;
+        foreach (var timer in globalObject!.GetComponents<Timer>())
+        {
+            var node = timer.events.First;
+            while (node is not null)
+            {
+                var next = node.Next;
+                if (node.Value.LeadsIntoClosedMachine)
+                {
+                    node.Value.Recycle();
+                    timer.events.Remove(node);
+                }
+                node = next;
+            }
+        }
+    }
+
     // The frame's scaled time, the same all frame long: inside a fixed step the engine's time reads the fixed
     // clock instead, which would give events scheduled from physics call-ins an earlier due time.
     internal static float GameTime => (float)Time.timeAsDouble;

@@ -38,10 +38,35 @@ public sealed class TimerEvent
     /// <summary>Logs an event warning.</summary>
     public static void Error(string message) => Debug.LogWarning("Error: (Quorrel.Event) " + message);
 
+    // The machine behind the callback, looked up once per callback (scripts may assign Function).
+    private Timer.Callback? machineOf;
+    private Reef.Lua.LuaVm? machine;
+
+    /// <summary>Whether the callback is a Lua function of a machine that is closed.</summary>
+    internal bool LeadsIntoClosedMachine
+    {
+        get
+        {
+            if (!ReferenceEquals(machineOf, Function))
+            {
+                machineOf = Function;
+                machine = Reef.Lua.LuaVm.MachineOf(Function);
+            }
+            return machine is { IsDisposed: true };
+        }
+    }
+
     /// <summary>Runs the event once, then schedules its next run or retires it.</summary>
     public void Execute()
     {
         if (Times == 0 || Id == 0)
+        {
+            Recycle();
+            return;
+        }
+
+        // A Lua callback whose machine was closed (a restart, the end of the game stage) can never run again.
+        if (LeadsIntoClosedMachine)
         {
             Recycle();
             return;
@@ -60,7 +85,9 @@ public sealed class TimerEvent
         }
         catch (Exception e)
         {
-            Error("Timer Error:" + e.Message);
+            // A Lua error's text already carries its traceback and any C# failure inside it; a C# callback's
+            // failure needs its type and stack to say where it happened.
+            Error(e is Reef.Lua.LuaException ? "Timer Error:" + e.Message : "Timer Error:" + e.Message + "\n" + e);
         }
 
         if (Times < 1)
@@ -84,5 +111,7 @@ public sealed class TimerEvent
         PausedTime = 0f;
         Function = null;
         Argument = null;
+        machineOf = null;
+        machine = null;
     }
 }

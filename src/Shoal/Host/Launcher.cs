@@ -21,6 +21,8 @@ public class Launcher : Behaviour
     private const string SplashPath = "Application/SplashCanvas/splash";
     private const string UiRootPath = "/Canvas/UIRoot/ui";
     private const string StartupScene = "InternalRes/Launcher";
+    private const string UpdaterModule = "updater.script.main";
+    private const string GameModule = "brelk.main";
 
     // Made once per process and reused by every game-stage start, so the host component always holds the same two.
     private static readonly Action GameUpdate = () =>
@@ -47,6 +49,19 @@ public class Launcher : Behaviour
     private LuaVm? luaEnv;
     private LuaTable? scriptEnv;
 
+    // The stage starts still due: a restart cancels them all, so each pass starts each stage once and nothing of
+    // a torn-down pass runs after it.
+    private readonly List<TimerHandle> pendingStarts = [];
+
+    // The machines a restart took down, closed at the end of the frame once what the restart destroys has run
+    // its "OnDestroy" handlers in them.
+    private LuaVm? retiringLuaEnv;
+    private LuaTable? retiringScriptEnv;
+    private Action? teardown;
+
+    // Counts restarts, so a stage start whose entry chunk restarted the host stops where it is.
+    private int pass;
+
     /// <summary>The established instance; null until the first start-up object is created.</summary>
     public static Launcher? Instance { get; private set; }
 
@@ -69,28 +84,41 @@ public class Launcher : Behaviour
     public void DelayInvokeSeconds(float seconds, Action? callback) => StartCoroutine(AfterSeconds(seconds, callback));
 
     /// <summary>Called by the launch script when it has finished: the updater stage starts in a later frame.</summary>
-    public void InitFinished() => Timer.DelayDo(0.001f, _ => StartUpdaterStage());
+    public void InitFinished() => ScheduleStart(0.001f, StartUpdaterStage);
 
     /// <summary>Called by the updater when the content is ready: the game stage starts in a later frame with <paramref name="param"/>.</summary>
     public void CheckFinished(string param)
     {
         Debug.Log("使用默认rootpath:" + ResourceLoaderConfig.RootPath);
-        Timer.DelayDo(0.001f, _ => StartGameStage(param));
+        ScheduleStart(0.001f, () => StartGameStage(param));
     }
 
-    /// <summary>Tears both stages down and runs the launch script again, without restarting the process.</summary>
+    /// <summary>
+    /// Tears both stages down and runs the launch script again, without restarting the process. The stage starts
+    /// still due are cancelled; the loaders go at once; the objects the restart destroys go at the end of the
+    /// frame, and only then are both machines closed, so their "OnDestroy" handlers still run; the launch script
+    /// runs in the frame after that.
+    /// </summary>
     public void Restart()
     {
         ShowSplash();
+        CancelStageStarts();
         ResourceLoader_Lite.Destory();
         ResourceLoader.Destory();
-        LuaEnvUtil.Clear();
 
-        scriptEnv?.Dispose();
+        // The machines stay open until the teardown; from here on they belong to it.
+        pass++;
+        if (scriptEnv is not null)
+        {
+            retiringScriptEnv?.Dispose();
+            retiringScriptEnv = scriptEnv;
+        }
+        if (luaEnv is not null)
+        {
+            retiringLuaEnv?.Dispose();
+            retiringLuaEnv = luaEnv;
+        }
         scriptEnv = null;
-        // Restart is called from Lua, often from this very machine: the binding finishes the dispose when that
-        // call returns.
-        luaEnv?.Dispose();
         luaEnv = null;
 
         if (SceneManager.GetActiveScene().name?.Contains("Launcher", StringComparison.Ordinal) == true)
@@ -107,7 +135,11 @@ public class Launcher : Behaviour
             SceneManager.LoadScene(StartupScene, LoadSceneMode.Single);
         }
 
-        Timer.DelayDo(0f, _ => InternalStart());
+        if (teardown is null)
+        {
+            teardown = TearDown;
+            Engine.AddHook(EngineStage.FrameEnd, teardown);
+        }
     }
 
     /// <inheritdoc />
@@ -142,6 +174,9 @@ public class Launcher : Behaviour
     /// <inheritdoc />
     protected override void OnDestroy()
     {
+        // A copy owns nothing: the stages it would tear down are the established instance's.
+        if (!ReferenceEquals(Instance, this)) return;
+        CancelStageStarts();
         ResourceLoader_Lite.Destory();
         ResourceLoader.Destory();
         LuaEnvUtil.Clear();
@@ -167,11 +202,39 @@ public class Launcher : Behaviour
         }
     }
 
+    // Runs at the end of the frame of a restart, after the destroyed objects' last calls into Lua: closes the
+    // machines the restart took down, drops the timer events that lead into them, and schedules the launch.
+    private void TearDown()
+    {
+        if (teardown is not null) Engine.RemoveHook(EngineStage.FrameEnd, teardown);
+        teardown = null;
+        // A script of the torn-down pass may have asked for a stage start since the restart.
+        CancelStageStarts();
+        LuaEnvUtil.Clear();
+        retiringScriptEnv?.Dispose();
+        retiringScriptEnv = null;
+        // The end of the frame is outside every call into the machine, so it closes here and now.
+        retiringLuaEnv?.Dispose();
+        retiringLuaEnv = null;
+        Timer.DropEventsIntoClosedMachines();
+        ScheduleStart(0f, InternalStart);
+    }
+
+    private void ScheduleStart(float delay, Action start)
+    {
+        pendingStarts.RemoveAll(h => !h.Alive());
+        if (Timer.DelayDo(delay, _ => start()) is { } handle) pendingStarts.Add(handle);
+    }
+
+    private void CancelStageStarts()
+    {
+        foreach (var handle in pendingStarts) handle.Cancel();
+        pendingStarts.Clear();
+    }
+
     /// <summary>Creates the launcher machine and runs the deciphered launch script in a fresh environment.</summary>
     private void InternalStart()
     {
-        // Two restarts before the first scheduled start runs schedule two starts: the later one replaces the
-        // machine the earlier one made, which would otherwise be left open.
         scriptEnv?.Dispose();
         luaEnv?.Dispose();
         luaEnv = LuaMachines.Create();
@@ -188,8 +251,10 @@ public class Launcher : Behaviour
         ResourceLoader_Lite.Init(vm);
         scriptEnv?.Dispose();
         var env = scriptEnv = EntryChunk.NewEnvironment(vm);
-        vm.DoString("require 'updater.script.main'", "main", env);
-        CallMain(env, Application.isEditor ? EnableUpdate : true);
+        var started = pass;
+        vm.DoString("require '" + UpdaterModule + "'", "main", env);
+        if (started != pass) return;
+        CallMain(env, UpdaterModule, Application.isEditor ? EnableUpdate : true);
     }
 
     private void StartGameStage(string param)
@@ -199,19 +264,24 @@ public class Launcher : Behaviour
         AppHelper?.Init(GameUpdate, GameDestroy);
         var vm = LuaEnvUtil.LuaEnv!;
         using var env = EntryChunk.NewEnvironment(vm);
-        vm.DoString("require 'brelk.main'", "main", env);
-        CallMain(env, param);
+        var started = pass;
+        vm.DoString("require '" + GameModule + "'", "main", env);
+        if (started != pass) return;
+        CallMain(env, GameModule, param);
     }
 
-    /// <summary>Calls the entry chunk's <c>main</c> when it is a function; any other value is left alone, unlogged.</summary>
-    private static void CallMain<T>(LuaTable env, T argument)
+    /// <summary>
+    /// Calls the entry chunk's <c>main</c> when it is a function; a chunk that defines none is logged as an error
+    /// naming its module (the stage would otherwise never start, silently); any other value is left alone.
+    /// </summary>
+    private static void CallMain<T>(LuaTable env, string module, T argument)
     {
-        // A chunk that called Restart has had its machine disposed as it returned: there is no main left to call.
         if (env.Machine.IsDisposed) return;
         var main = env.Get<object>("main");
         try
         {
             if (main is LuaFunction function) function.Call(argument);
+            else if (main is null) Debug.LogError("the entry module '" + module + "' defines no main: the stage does not start");
         }
         finally
         {
@@ -240,6 +310,13 @@ public class Launcher : Behaviour
     /// <summary>Disposes the launcher machine and its environment (tests).</summary>
     internal void DisposeMachinesForTests()
     {
+        if (teardown is not null) Engine.RemoveHook(EngineStage.FrameEnd, teardown);
+        teardown = null;
+        CancelStageStarts();
+        retiringScriptEnv?.Dispose();
+        retiringScriptEnv = null;
+        retiringLuaEnv?.Dispose();
+        retiringLuaEnv = null;
         scriptEnv?.Dispose();
         scriptEnv = null;
         luaEnv?.Dispose();

@@ -20,10 +20,13 @@ public static class LuaEnvUtil
     /// <summary>The least game time between two ticks, in seconds.</summary>
     public static float GCInterval = 1f;
 
-    /// <summary>Creates the game machine with the game-stage chunk loader and empties the command hook.</summary>
+    /// <summary>
+    /// Creates the game machine with the game-stage chunk loader and empties the command hook. A machine still
+    /// held is ended first, as <see cref="Clear"/> ends it: only one game framework runs at a time.
+    /// </summary>
     public static void Init()
     {
-        // A machine still held is replaced, not disposed: whoever replaced it keeps the old one's life in hand.
+        Clear();
         LuaEnv = LuaMachines.Create();
         LuaEnv.AddLoader(GameLoader);
         CustomFunc.Clear();

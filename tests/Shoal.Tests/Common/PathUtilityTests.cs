@@ -218,6 +218,23 @@ public sealed class PathUtilityTests : IDisposable
     }
 
     [Theory]
+    [InlineData("save.dat.copying")]
+    [InlineData("save.dat.tmp")]
+    [InlineData(".save.dat.copying")]
+    public void CopyFolder_keeps_a_destination_file_whose_name_looks_like_a_temporary_one(string own)
+    {
+        Write(Path.Combine("src", "save.dat"), "new");
+        Write(Path.Combine("dst", own), "the player's own file");
+
+        var result = PathUtility.CopyFolder(P("src"), P("dst"));
+
+        Assert.Equal(1, result);
+        Assert.Equal("new", File.ReadAllText(P("dst", "save.dat")));
+        Assert.Equal("the player's own file", File.ReadAllText(P("dst", own)));
+        Assert.Equal(2, Directory.GetFiles(P("dst")).Length);
+    }
+
+    [Theory]
     [InlineData("src")]
     [InlineData("src/inner")]
     public void CopyFolder_into_itself_is_refused_instead_of_recursing(string dest)

@@ -341,9 +341,32 @@ public sealed class TimerTests : IDisposable
         world.Run(Frames);
 
         Assert.Equal(3, calls);
-        Assert.Equal(
-            new[] { "Error: (Quorrel.Event) Timer Error:boom 1", "Error: (Quorrel.Event) Timer Error:boom 2", "Error: (Quorrel.Event) Timer Error:boom 3" },
-            cap.Messages(LogLevel.Warning));
+        var warnings = cap.Messages(LogLevel.Warning);
+        Assert.Equal(3, warnings.Count);
+        for (var i = 0; i < 3; i++)
+        {
+            // The prefix and the message, then what a C# failure needs to be found: its type and its stack.
+            Assert.StartsWith("Error: (Quorrel.Event) Timer Error:boom " + (i + 1) + "\n", warnings[i], StringComparison.Ordinal);
+            Assert.Contains("System.InvalidOperationException: boom " + (i + 1), warnings[i], StringComparison.Ordinal);
+            Assert.Contains(nameof(A_callback_error_is_logged_as_a_warning_each_run_and_the_repeat_goes_on), warnings[i], StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_Lua_callback_error_is_logged_with_its_traceback_and_no_CSharp_stack()
+    {
+        var world = new World();
+        using var cap = new LogCapture();
+        using var vm = LuaMachines.Create();
+        world.At(1, () => vm.DoString("Timer.DelayDo(0, function() error('lua boom') end)", "timerchunk"));
+
+        world.Run(Frames);
+
+        var warning = Assert.Single(cap.Messages(LogLevel.Warning));
+        Assert.StartsWith("Error: (Quorrel.Event) Timer Error:", warning, StringComparison.Ordinal);
+        Assert.Contains("[string \"timerchunk\"]:1: lua boom", warning, StringComparison.Ordinal);
+        Assert.Contains("stack traceback:", warning, StringComparison.Ordinal);
+        Assert.DoesNotContain("Reef.Lua.LuaException", warning, StringComparison.Ordinal);
     }
 
     [Fact]

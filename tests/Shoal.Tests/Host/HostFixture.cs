@@ -30,6 +30,7 @@ internal sealed class HostFixture : IDisposable
             PersistentDataPath = Path.Combine(Path.GetTempPath(), "shoal-host-tests"),
             CommandLineArgs = ["shoal-player", .. arguments],
         });
+        HostBoot.Install(drawFrames: false);
     }
 
     public static void ResetAll()

@@ -196,10 +196,13 @@ public sealed class LauncherTests
         var first = launcher.LuaEnv!;
 
         launcher.Restart();
-        Assert.True(first.IsDisposed);
         Assert.Null(launcher.LuaEnv);
-        HostFixture.Frames(4);
+        // The machine closes at the end of the frame, after the UI root's children ran their last calls into it.
+        Assert.False(first.IsDisposed);
+        // Called between frames, the teardown comes at the end of the next frame and the launch in the one after.
+        HostFixture.Frames(5);
 
+        Assert.True(first.IsDisposed);
         Assert.Equal(0, ui.childCount);
         Assert.Equal(2, log.Messages(LogLevel.Info).Count(m => m == "launch ran"));
         Assert.NotNull(launcher.LuaEnv);

@@ -78,7 +78,8 @@ public sealed class StageHandOverTests
         HostFixture.Frames(3);
         LuaEnvUtil.CallCmd("machine");
 
-        Assert.Equal(3, Launches(log));
+        // Two restarts in one frame make one new pass: the launch script runs once more, not twice.
+        Assert.Equal(2, Launches(log));
         Assert.Single(log.Messages(LogLevel.Info), m => m == "open machine");
         Assert.Empty(log.Messages(LogLevel.Error));
     }

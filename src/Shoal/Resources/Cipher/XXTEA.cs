@@ -47,14 +47,12 @@ public static class XXTEA
 
     /// <summary>
     /// Deciphers <paramref name="data"/> with the UTF-8 bytes of <paramref name="key"/>. Returns null when the length
-    /// word does not fit the ciphertext (wrong key or damaged data). Empty data is returned unchanged.
+    /// word does not fit the ciphertext (wrong key or damaged data, empty data included).
     /// </summary>
     public static byte[]? Decrypt(byte[] data, string key)
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(key);
-        if (data.Length == 0)
-            return data;
         // Only the first 16 key bytes count; short keys (the usual content keys) are encoded on the stack.
         int most = Encoding.UTF8.GetMaxByteCount(key.Length);
         Span<byte> keyBytes = most <= MaxStackKeyBytes ? stackalloc byte[MaxStackKeyBytes] : new byte[most];
@@ -67,18 +65,19 @@ public static class XXTEA
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(key);
-        return data.Length == 0 ? data : Decrypt((ReadOnlySpan<byte>)data, key);
+        return Decrypt((ReadOnlySpan<byte>)data, key);
     }
 
     /// <summary>
     /// Deciphers <paramref name="data"/> with the first 16 bytes of <paramref name="key"/> (zero-padded when
-    /// shorter); null when the framing does not check, an empty array for empty data. The only array it allocates
+    /// shorter); null when the framing does not check (empty data included). The only array it allocates
     /// is the result: the words are deciphered in a pooled buffer.
     /// </summary>
     public static byte[]? Decrypt(ReadOnlySpan<byte> data, ReadOnlySpan<byte> key)
     {
+        // Every ciphertext carries at least its length word: an empty one is as damaged as any other short one.
         if (data.IsEmpty)
-            return [];
+            return null;
         int count = (data.Length + 3) / 4;
         var rented = ArrayPool<uint>.Shared.Rent(count);
         try

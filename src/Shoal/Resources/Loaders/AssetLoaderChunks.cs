@@ -1,4 +1,5 @@
 using Reef.Core;
+using Reef.Lua;
 using Shoal;
 
 namespace AssetManager;
@@ -44,16 +45,20 @@ internal static class AssetLoaderChunks
         }
         else
         {
-            var shipped = ShippedPath(fileName);
-            bytes = ReadShipped(shipped, out var error);
+            live = ShippedPath(fileName);
+            bytes = ReadShipped(live, out var error);
             if (bytes is null)
             {
-                Debug.LogWarning("load assetname error:" + shipped + "   " + error);
+                Debug.LogWarning("load assetname error:" + live + "   " + error);
                 return null;
             }
         }
-        return Open(bytes, fileName);
+        return Open(bytes, fileName) ?? throw NotDeciphered(live);
     }
+
+    // A chunk that is there but does not open must not read as a missing module: the failure names the file.
+    private static LuaChunkException NotDeciphered(string path) =>
+        new(path, "does not decipher with the content key (damaged, empty or sealed under another key)");
 
     /// <summary>The editor search under the root: plain source, else a compiled chunk, else null with a line naming the compiled path.</summary>
     public static byte[]? LoadEditor(string fileName)
@@ -64,7 +69,7 @@ internal static class AssetLoaderChunks
             return PlainText(File.ReadAllBytes(plain));
         var compiled = root + "/" + fileName + CompiledSuffix;
         if (File.Exists(compiled))
-            return Open(File.ReadAllBytes(compiled), fileName);
+            return Open(File.ReadAllBytes(compiled), fileName) ?? throw NotDeciphered(compiled);
         Debug.Log("can't find " + compiled);
         return null;
     }

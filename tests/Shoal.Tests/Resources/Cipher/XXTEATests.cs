@@ -97,12 +97,14 @@ public sealed class XXTEATests
     }
 
     [Fact]
-    public void Empty_data_comes_back_unchanged_both_ways()
+    public void Empty_data_enciphers_to_nothing_and_an_empty_ciphertext_does_not_decipher()
     {
         var empty = Array.Empty<byte>();
 
         Assert.Same(empty, XXTEA.Encrypt(empty, "k"));
-        Assert.Same(empty, XXTEA.Decrypt(empty, "k"));
+        Assert.Null(XXTEA.Decrypt(empty, "k"));
+        Assert.Null(XXTEA.Decrypt(empty, Encoding.UTF8.GetBytes("k")));
+        Assert.Null(XXTEA.Decrypt(ReadOnlySpan<byte>.Empty, Encoding.UTF8.GetBytes("k")));
     }
 
     [Fact]

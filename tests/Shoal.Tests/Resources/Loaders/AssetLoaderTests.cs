@@ -315,13 +315,25 @@ public sealed class AssetLoaderTests : IDisposable
         Assert.StartsWith("load assetname error:" + shipped + "   ", warning);
     }
 
-    [Fact]
-    public void A_chunk_sealed_under_another_key_gives_null()
+    [Theory]
+    [InlineData("other key")]
+    [InlineData("empty")]
+    [InlineData("header only")]
+    public void A_chunk_that_does_not_decipher_fails_naming_its_file(string damage)
     {
-        LoadingWorld.WriteFile(Path.Combine(world.LiveSrc, "game/main.luac.bytes"),
-            ContentEnvelope.Seal(Encoding.UTF8.GetBytes("return 1"), "other", LoadingWorld.Keys));
+        var path = Path.Combine(world.LiveSrc, "game/main.luac.bytes");
+        var sealedOther = ContentEnvelope.Seal(Encoding.UTF8.GetBytes("return 1"), "other", LoadingWorld.Keys);
+        LoadingWorld.WriteFile(path, damage switch
+        {
+            "other key" => sealedOther,
+            "empty" => [],
+            _ => sealedOther[..ContentKeys.MagicCodeLength],
+        });
         var name = "game/main";
 
-        Assert.Null(loader.LoadLua(ref name));
+        var e = Assert.Throws<Reef.Lua.LuaChunkException>(() => loader.LoadLua(ref name));
+
+        Assert.EndsWith("game/main.luac.bytes", e.FileName.Replace('\\', '/'));
+        Assert.Contains("does not decipher", e.Reason);
     }
 }
