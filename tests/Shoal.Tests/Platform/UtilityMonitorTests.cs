@@ -182,9 +182,9 @@ public sealed class UtilityMonitorTests : IDisposable
         UtilityWorld.OneSecond();
         world.Lua("Utility.AddBatteryMon(rec('late'))");
         Assert.Equal("a(4,1.0) c(4,1.0)", world.Take());
-        world.SetBattery("Discharging", 20);
+        world.SetBattery("Discharging", 25);
         UtilityWorld.OneSecond();
-        Assert.Equal("a(2,0.2) c(2,0.2) late(2,0.2)", world.Take());
+        Assert.Equal("a(2,0.25) c(2,0.25) late(2,0.25)", world.Take());
     }
 
     [Fact]
