@@ -215,7 +215,7 @@ public sealed class DownloadTests : IDisposable
     }
 
     [Fact]
-    public void An_archive_that_ends_short_of_its_step_size_fails()
+    public void An_archive_shorter_than_its_step_size_is_refused_by_its_length()
     {
         Prepare(3000);
         ContentFixtures.WriteDescriptor(world.ServerRoot, "m1_0_1", world.ServerRoot + "/m1_0_1.zip", size: 4000);
@@ -224,7 +224,7 @@ public sealed class DownloadTests : IDisposable
 
         var run = Download();
 
-        Assert.Contains("ended at 3000 of 4000 bytes", Assert.Single(run.Errors).Message);
+        Assert.Contains("announces 3000 bytes where 4000 are still due", Assert.Single(run.Errors).Message);
     }
 
     [Fact]

@@ -121,7 +121,7 @@ public sealed class FullUpdateTests : IDisposable
     [InlineData(1)]
     [InlineData(4)]
     [InlineData(7)]
-    public void A_run_stopped_between_moves_is_completed_by_the_next_run(int movesBeforeStop)
+    public void A_failure_between_moves_puts_the_old_tree_back_and_the_next_run_installs_the_new_one_whole(int movesBeforeStop)
     {
         var moves = 0;
         var stopping = new UpdaterSequence(world)
@@ -129,24 +129,23 @@ public sealed class FullUpdateTests : IDisposable
             OnInstallProgress = _ =>
             {
                 if (++moves == movesBeforeStop)
-                    throw new IOException("the process was stopped here");
+                    throw new IOException("the install broke here");
             },
         };
 
-        Assert.StartsWith("CopyToBase: ", Run(stopping));
-        // Seven files move in all, the two lists last: a stop before them leaves the old lists in place.
-        if (movesBeforeStop < 6)
-        {
-            Assert.Equal(Main10.FileList(), File.ReadAllText(world.Live + "/main/filelist.txt"));
-            Assert.Equal(Ui20.FileList(), File.ReadAllText(world.Live + "/ui/filelist.txt"));
-        }
+        Assert.StartsWith("CopyToBase: [CopyToBase] install failed", Run(stopping));
+        // Seven files move in all; wherever the install broke, the live tree is the old one again.
+        Assert.Equal(OldTree, ContentFixtures.Snapshot(world.Live));
+        Assert.False(InstallJournal.IsOpen(world.Cache));
+        Assert.True(File.Exists(world.Cache + "/main_1_2.zip"));
 
+        world.Server.ClearRequests();
         Assert.Null(Run());
 
         Assert.Equal(NewTree, ContentFixtures.Snapshot(world.Live));
-        // After a stop behind the last list the next run has nothing to install; the archives stay for the next update.
-        Assert.False(File.Exists(world.Cache + "/install.pending"));
-        Assert.Equal(movesBeforeStop < 7, !Directory.Exists(world.Cache));
+        // The verified archives were kept: the second run downloads nothing.
+        Assert.DoesNotContain(world.Server.Requests, r => r.Path.EndsWith(".zip", StringComparison.Ordinal));
+        Assert.False(Directory.Exists(world.Cache));
     }
 
     [Fact]
@@ -194,7 +193,7 @@ public sealed class FullUpdateTests : IDisposable
                 Note("unzip progress");
             unzipProgress = true;
         }, () => Note("unzip finish"), s => Note("unzip error " + s)));
-        world.StepUntil(() => Ended("unzip finish") || Ended("unzip error"));
+        world.StepUntilTransfer(() => Ended("unzip finish") || Ended("unzip error"));
         var installProgress = false;
         Call("CopyToBase", () => manager.CopyToBase(_ =>
         {
@@ -213,7 +212,7 @@ public sealed class FullUpdateTests : IDisposable
             "DownloadFiles returns after download progress(0, " + archives + ", 0)",
             "later: download finish",
             "CheckDownloadFile returns after verify(null, null)",
-            "UnzipDownloadFile returns after unzip progress",
+            "later: unzip progress",
             "later: unzip finish",
             "CopyToBase returns after install progress",
             "CopyToBase returns after install finish",

@@ -54,7 +54,7 @@ public sealed class InstallTests : IDisposable
             run.Finished++;
             run.FinishFrame = Time.frameCount;
         }, run.Errors.Add);
-        world.StepUntil(() => run.Finished > 0 || run.Errors.Count > 0);
+        world.StepUntilTransfer(() => run.Finished > 0 || run.Errors.Count > 0);
         world.Step(3);
         return run;
     }
@@ -79,19 +79,16 @@ public sealed class InstallTests : IDisposable
     public void Archives_of_two_modules_unpack_side_by_side_and_finish_together()
     {
         Stage([Ui10, Fx10], (Ui10, Ui11), (Fx10, Fx11));
-        var start = Time.frameCount;
 
         var run = RunUnzip();
 
-        // ui_1_1: a.png, new/n.bytes, filelist.txt; fx_1_1: f.bin, g.bin, filelist.txt. Three entries take four
-        // passes; the fifth frame sees all done.
-        Assert.Equal(start + 4, run.FinishFrame);
         Assert.Equal(1, run.Finished);
         Assert.Empty(run.Errors);
         Assert.Equal(1f, run.Progress[^1]);
         Assert.All(run.Progress, p => Assert.InRange(p, 0f, 1f));
         Assert.True(run.Progress.Zip(run.Progress.Skip(1)).All(p => p.First <= p.Second));
-        Assert.Equal(["a.png", "filelist.txt", "new/n.bytes"], ContentFixtures.Snapshot(world.Cache + "/ui_1_1").Keys);
+        Assert.Equal([".extracted", "a.png", "filelist.txt", "new/n.bytes"], ContentFixtures.Snapshot(world.Cache + "/ui_1_1").Keys);
+        Assert.Equal([".extracted", "f.bin", "filelist.txt", "g.bin"], ContentFixtures.Snapshot(world.Cache + "/fx_1_1").Keys);
     }
 
     [Fact]

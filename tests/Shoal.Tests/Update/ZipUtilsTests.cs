@@ -22,12 +22,14 @@ public sealed class ZipUtilsTests : IDisposable
         bool complete = false, failure = false;
         var routine = ZipUtils.UnzipAsync(archive, Target, n => begin = n, progress.Add, () => complete = true, () => failure = true);
         var steps = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
             steps++;
             if (!routine.MoveNext())
                 break;
-            Assert.True(steps < 1000);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the extraction did not end");
+            Thread.Sleep(1);
         }
         return new Outcome(begin, progress, complete, failure, steps);
     }
@@ -36,11 +38,10 @@ public sealed class ZipUtilsTests : IDisposable
 
     [Theory]
     [InlineData("../x")]
-    [InlineData("/abs")]
     [InlineData("a\\..\\..\\x")]
     [InlineData("a/../../x")]
-    [InlineData("C:/x")]
-    [InlineData("./a")]
+    [InlineData("/../x")]
+    [InlineData("C:\\..\\x")]
     public void An_entry_that_would_leave_the_target_fails_the_archive_and_writes_nothing_outside(string name)
     {
         var archive = world.Root + "/bad.zip";
@@ -58,6 +59,27 @@ public sealed class ZipUtilsTests : IDisposable
         using (new FileStream(archive, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
         {
         }
+    }
+
+    [Theory]
+    [InlineData("/lead.txt", "lead.txt")]
+    [InlineData("//dir/lead.txt", "dir/lead.txt")]
+    [InlineData("\\dir\\back.txt", "dir/back.txt")]
+    [InlineData("C:/drive.txt", "drive.txt")]
+    [InlineData("C:\\dir\\drive.txt", "dir/drive.txt")]
+    [InlineData("./dot.txt", "dot.txt")]
+    [InlineData("a/./b/../c.txt", "a/c.txt")]
+    public void Leading_separators_drive_roots_and_dot_segments_are_dropped_and_the_entry_is_written_inside(string name, string written)
+    {
+        var archive = world.Root + "/rooted.zip";
+        ContentFixtures.WriteZip(archive, CompressionLevel.Fastest, ("first.txt", Bytes("first")), (name, Bytes("inside")), ("after.txt", Bytes("after")));
+
+        var outcome = Unzip(archive);
+
+        Assert.True(outcome.Complete);
+        Assert.False(outcome.Failure);
+        Assert.Equal(new[] { ZipStepExtractor.CompletionMarkName, "after.txt", "first.txt", written }.Order(StringComparer.Ordinal), ContentFixtures.Snapshot(Target).Keys);
+        Assert.Equal("inside", File.ReadAllText(Target + written));
     }
 
     [Theory]
@@ -80,7 +102,7 @@ public sealed class ZipUtilsTests : IDisposable
     }
 
     [Fact]
-    public void Entries_are_handled_one_per_step_with_begin_index_and_end_notifications()
+    public void Entries_are_reported_in_order_with_begin_index_and_end_notifications()
     {
         var archive = world.Root + "/three.zip";
         ContentFixtures.WriteZip(archive, CompressionLevel.Fastest, ("a", Bytes("1")), ("b", Bytes("2")), ("c", Bytes("3")));
@@ -90,7 +112,6 @@ public sealed class ZipUtilsTests : IDisposable
 
         Assert.Equal(3, outcome.Begin);
         Assert.Equal([0, 0, 1, 2, 3], outcome.Progress);
-        Assert.Equal(4, outcome.Steps);
         Assert.True(outcome.Complete);
         Assert.Equal(
             ["[UnzipAsync]----:" + archive + " " + Target, "[UnzipAsync] begin:" + archive + " " + Target, "[UnzipAsync] complete:" + archive + " " + Target],
@@ -111,7 +132,6 @@ public sealed class ZipUtilsTests : IDisposable
         Assert.Equal(0, outcome.Begin);
         Assert.Equal([0, 0], outcome.Progress);
         Assert.True(outcome.Complete);
-        Assert.Equal(1, outcome.Steps);
         Assert.False(Directory.Exists(Target));
         GC.KeepAlive(routine);
     }
@@ -169,7 +189,6 @@ public sealed class ZipUtilsTests : IDisposable
 
         Assert.Null(outcome.Begin);
         Assert.True(outcome.Failure);
-        Assert.Equal(1, outcome.Steps);
     }
 
     [Theory]
