@@ -136,6 +136,143 @@ public sealed class ZipUtilsTests : IDisposable
         GC.KeepAlive(routine);
     }
 
+    public static TheoryData<string> HostileArchives => ["bad CRC", "duplicate name", "duplicate after normalising", "symbolic link", "fifo", "longer than its header", "reserved name"];
+
+    /// <summary>Writes an archive whose second entry is hostile in the named way; the first entry is plain.</summary>
+    private string WriteHostile(string kind)
+    {
+        var archive = world.Root + "/hostile.zip";
+        using (var file = File.Create(archive))
+        using (var zip = new ZipArchive(file, ZipArchiveMode.Create))
+        {
+            void Add(string name, byte[] bytes, int? unixMode = null, CompressionLevel level = CompressionLevel.NoCompression)
+            {
+                var entry = zip.CreateEntry(name, level);
+                if (unixMode is { } mode)
+                    entry.ExternalAttributes = mode << 16;
+                using var stream = entry.Open();
+                stream.Write(bytes);
+            }
+            Add("first.txt", Bytes("first"));
+            switch (kind)
+            {
+                case "bad CRC":
+                    Add("payload.bin", Bytes("PAYLOAD-PAYLOAD"));
+                    break;
+                case "duplicate name":
+                    Add("first.txt", Bytes("second copy"));
+                    break;
+                case "duplicate after normalising":
+                    Add("/first.txt", Bytes("second copy"));
+                    break;
+                case "symbolic link":
+                    Add("link.txt", Bytes("/etc/passwd"), unixMode: 0xA000 | 0x1FF);
+                    break;
+                case "fifo":
+                    Add("pipe", [], unixMode: 0x1000 | 0x1A4);
+                    break;
+                case "longer than its header":
+                    Add("grown.bin", Bytes("0123456789"));
+                    break;
+                case "reserved name":
+                    Add(ZipStepExtractor.CompletionMarkName, Bytes("forged\t1\tfirst.txt\n"));
+                    break;
+            }
+            Add("after.txt", Bytes("after"));
+        }
+        if (kind == "bad CRC")
+        {
+            // Stored data: flip one byte of the payload where it lies in the archive, leaving the headers as written.
+            var bytes = File.ReadAllBytes(archive);
+            var at = bytes.AsSpan().IndexOf("PAYLOAD-PAYLOAD"u8);
+            bytes[at + 3] ^= 0x20;
+            File.WriteAllBytes(archive, bytes);
+        }
+        if (kind == "longer than its header")
+            PatchSizes(archive, "grown.bin", 4);
+        return archive;
+    }
+
+    // Makes the entry's headers claim a smaller size (compressed and uncompressed) than its stored data has.
+    private static void PatchSizes(string archive, string name, uint size)
+    {
+        var bytes = File.ReadAllBytes(archive);
+        var nameBytes = Encoding.UTF8.GetBytes(name);
+        for (var i = 0; i + 4 <= bytes.Length; i++)
+        {
+            var signature = BitConverter.ToUInt32(bytes, i);
+            var (sizesAt, nameLengthAt, nameAt) = signature switch
+            {
+                0x04034b50 => (i + 18, i + 26, i + 30),
+                0x02014b50 => (i + 20, i + 28, i + 46),
+                _ => (-1, -1, -1),
+            };
+            if (sizesAt < 0 || BitConverter.ToUInt16(bytes, nameLengthAt) != nameBytes.Length || !bytes.AsSpan(nameAt, nameBytes.Length).SequenceEqual(nameBytes))
+                continue;
+            BitConverter.TryWriteBytes(bytes.AsSpan(sizesAt + 4, 4), size);
+        }
+        File.WriteAllBytes(archive, bytes);
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileArchives))]
+    public void A_hostile_entry_fails_the_archive_leaves_no_completion_mark_and_nothing_after_it(string kind)
+    {
+        var archive = WriteHostile(kind);
+        using var cap = new LogCapture();
+
+        var outcome = Unzip(archive);
+
+        Assert.True(outcome.Failure, kind);
+        Assert.False(outcome.Complete);
+        Assert.Null(ZipStepExtractor.ReadCompletionMark(Target));
+        Assert.False(File.Exists(Target + "after.txt"));
+        Assert.Equal("first", File.ReadAllText(Target + "first.txt"));
+        Assert.False(File.Exists(Target + "link.txt") && new FileInfo(Target + "link.txt").LinkTarget is not null);
+        Assert.True(cap.Contains("[ZipStepExtractor] " + archive), kind);
+    }
+
+    [Fact]
+    public void Entries_that_unpack_past_the_size_bound_fail_before_anything_is_written()
+    {
+        var archive = world.Root + "/zeros.zip";
+        ContentFixtures.WriteZip(archive, CompressionLevel.Optimal, ("small.txt", Bytes("s")), ("zeros.bin", new byte[3_000_000]));
+        Assert.True(new FileInfo(archive).Length < 30_000);
+        int? begin = null;
+        bool complete = false, failure = false;
+        using var cap = new LogCapture();
+
+        var routine = ZipUtils.Unzip(archive, Target, n => begin = n, null, () => complete = true, () => failure = true, maxTotalBytes: 2_000_000);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (routine.MoveNext() && clock.Elapsed < TimeSpan.FromSeconds(30))
+            Thread.Sleep(1);
+
+        Assert.True(failure);
+        Assert.False(complete);
+        Assert.Null(begin);
+        Assert.False(Directory.Exists(Target));
+        Assert.True(cap.Contains("the entries unpack to 3000001 bytes, more than the bound of 2000000 bytes"));
+    }
+
+    [Fact]
+    public void A_whole_extraction_leaves_a_completion_mark_with_each_files_digest_and_size()
+    {
+        var archive = world.Root + "/marked.zip";
+        ContentFixtures.WriteZip(archive, CompressionLevel.Optimal, ("a.txt", Bytes("alpha")), ("dir\\b.bin", Bytes("beta!")));
+
+        Assert.True(Unzip(archive).Complete);
+
+        var mark = ZipStepExtractor.ReadCompletionMark(Target)!;
+        Assert.Equal((ContentFixtures.Md5(Bytes("alpha")), 5L), mark["a.txt"]);
+        Assert.Equal((ContentFixtures.Md5(Bytes("beta!")), 5L), mark["dir/b.bin"]);
+        Assert.Equal(2, mark.Count);
+
+        // Unpacking again starts by taking the old mark away: a failed second run is not vouched for.
+        ContentFixtures.WriteZip(archive, CompressionLevel.Fastest, ("a.txt", Bytes("alpha")), ("../out.txt", Bytes("x")));
+        Assert.True(Unzip(archive).Failure);
+        Assert.Null(ZipStepExtractor.ReadCompletionMark(Target));
+    }
+
     [Fact]
     public void An_encrypted_entry_fails_the_archive()
     {
