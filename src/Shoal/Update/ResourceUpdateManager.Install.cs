@@ -165,9 +165,20 @@ public sealed partial class ResourceUpdateManager
     /// <summary>
     /// Ends an install that a dead process left half done, before any content is read: rolls it back, or finishes
     /// it when every file had moved. Runs at the start of the updater stage, in <see cref="InitData"/>,
-    /// <see cref="InitCache"/> and <see cref="CopyToBase"/>; does nothing when no install is open.
+    /// <see cref="InitCache"/> and <see cref="CopyToBase"/>; does nothing when no install is open. A recovery that
+    /// fails is logged and keeps its journal, so the next start tries again.
     /// </summary>
-    public static void RecoverInstall() => Instance.RecoverInstall(CacheRoot(), LiveRoot());
+    public static void RecoverInstall()
+    {
+        try
+        {
+            Instance.RecoverInstall(CacheRoot(), LiveRoot());
+        }
+        catch (Exception e)
+        {
+            Debug.LogException("[RecoverInstall] the last install could not be ended:", e);
+        }
+    }
 
     private void RecoverInstall(string cache, string live)
     {

@@ -148,6 +148,61 @@ public sealed class FullUpdateTests : IDisposable
         Assert.False(Directory.Exists(world.Cache));
     }
 
+    public static TheoryData<int, bool> DeathPoints => new()
+    {
+        { 1, false }, { 2, false }, { 3, false }, { 4, false }, { 5, false }, { 6, false }, { 7, false }, { 7, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeathPoints))]
+    public void A_process_that_dies_after_any_move_leaves_a_disk_that_the_next_start_makes_one_whole_version(int movesBeforeDeath, bool committed)
+    {
+        var died = world.Root + "/died";
+        var moves = 0;
+        var dying = new UpdaterSequence(world)
+        {
+            OnInstallProgress = _ =>
+            {
+                if (++moves != movesBeforeDeath)
+                    return;
+                // The disk exactly as a process killed right after this move leaves it.
+                CopyTree(world.Persistent, died);
+                throw new IOException("the process died here");
+            },
+        };
+        Assert.StartsWith("CopyToBase: ", Run(dying));
+        Directory.Delete(world.Persistent, recursive: true);
+        CopyTree(died, world.Persistent);
+        if (committed)
+            File.Move(world.Cache + "/" + InstallJournal.PendingName, world.Cache + "/" + InstallJournal.CommittedName);
+        Assert.True(InstallJournal.IsOpen(world.Cache));
+        Assert.NotEqual(OldTree, ContentFixtures.Snapshot(world.Live));
+
+        // What the next start does before it reads any content, with no server in reach.
+        ResourceUpdateManager.Destroy();
+        ResourceUpdateManager.RecoverInstall();
+
+        Assert.Equal(committed ? NewTree : OldTree, ContentFixtures.Snapshot(world.Live));
+        Assert.False(InstallJournal.IsOpen(world.Cache));
+        string? read = "not called";
+        world.Manager.InitData(e => read = e);
+        Assert.Null(read);
+        Assert.Equal(committed ? new ContentVersion(1, 2) : new ContentVersion(1, 0), world.Manager.localResList["main"].Version);
+        Assert.Null(Run());
+        Assert.Equal(NewTree, ContentFixtures.Snapshot(world.Live));
+        AssertUntouchedAround();
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+    }
+
     [Fact]
     public void The_updater_sequence_reports_what_each_call_reports_before_it_returns()
     {
