@@ -39,6 +39,14 @@ local function spriteIcon(parent, sprite, x)
     return image
 end
 
+-- The module version the live folder holds: the first line of brelk/filelist.txt ("major<TAB>minor").
+local function liveVersion()
+    local list = Util.File_ReadAllText(ResourceLoaderConfig.LocalSrcPath .. "/brelk/filelist.txt")
+    local major, minor = list:match("^%s*(%d+)%s*\t%s*(%d+)")
+    if major == nil then return "?" end
+    return major .. "." .. minor
+end
+
 local function waitForRestartKey()
     while true do
         if Input.GetKeyDown(KeyCode.R) then
@@ -83,6 +91,9 @@ function main(param)
 
     uiLine(ui, "Title", "Shoal", -24, 44)
     uiLine(ui, "Hint", "press R to restart", -84, 22)
+    local version = liveVersion()
+    uiLine(ui, "Version", "content " .. version, -118, 20)
+    Debug.Log("[brelk] content version " .. version)
 
     EnvHelper.MainBehaviour:StartCoroutine(waitForRestartKey)
 end
