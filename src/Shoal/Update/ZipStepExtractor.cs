@@ -48,6 +48,7 @@ public sealed class ZipStepExtractor : IDisposable
     private int index;
     private bool started;
     private bool ended;
+    private volatile bool stopRequested;
 
     /// <summary>Prepares to unpack <paramref name="archivePath"/> into <paramref name="targetFolder"/>; nothing is opened before the first step.</summary>
     public ZipStepExtractor(string archivePath, string targetFolder, Action<int>? begin, Action<int>? progress, Action? complete, Action? failure,
@@ -68,11 +69,22 @@ public sealed class ZipStepExtractor : IDisposable
     /// <summary>Whether the extraction has ended (completed, failed or disposed).</summary>
     public bool IsEnded => ended;
 
+    /// <summary>
+    /// Asks a running extraction, from any thread, to stop within one block of the entry it is writing; it then
+    /// closes the archive and ends without a notification.
+    /// </summary>
+    public void RequestStop() => stopRequested = true;
+
     /// <summary>Runs one step; true while further steps are due.</summary>
     public bool Step()
     {
         if (ended)
             return false;
+        if (stopRequested)
+        {
+            Close();
+            return false;
+        }
         if (!started)
         {
             started = true;
@@ -108,6 +120,11 @@ public sealed class ZipStepExtractor : IDisposable
             {
                 problem = entries[index].FullName + ": " + e.Message;
             }
+            if (stopRequested)
+            {
+                Close();
+                return false;
+            }
             if (problem is not null)
                 return Fail(problem);
             progress?.Invoke(index);
@@ -139,14 +156,14 @@ public sealed class ZipStepExtractor : IDisposable
 
     /// <summary>
     /// The relative path an entry is written to, '/' separated, or null when the entry must not be written (a NUL
-    /// in its name). '\\' counts as a separator; a drive root ("C:"), leading separators and "." segments are
+    /// or another control character in its name, which no file list can name). '\\' counts as a separator; a drive root ("C:"), leading separators and "." segments are
     /// dropped and doubled separators collapse; characters a file name cannot hold become '_'. ".." segments stay:
     /// the join decides whether the path still leaves the folder. "" for a folder entry.
     /// </summary>
     internal static string? EntryPath(string fullName)
     {
         var name = fullName.Replace('\\', '/');
-        if (name.Contains('\0'))
+        if (name.Any(char.IsControl))
             return null;
         if (name.Length > 1 && name[1] == ':' && char.IsAsciiLetter(name[0]))
             name = name[2..];
@@ -182,7 +199,7 @@ public sealed class ZipStepExtractor : IDisposable
     {
         var relative = EntryPath(entry.FullName);
         if (relative is null)
-            return entry.FullName + ": the entry name holds a NUL";
+            return entry.FullName + ": the entry name holds a control character";
         var type = (entry.ExternalAttributes >> 16) & UnixTypeMask;
         if (relative.Length == 0)
             return type is 0 or UnixDirectory ? null : entry.FullName + ": a folder entry of another file type";
@@ -207,7 +224,7 @@ public sealed class ZipStepExtractor : IDisposable
         var buffer = new byte[CopyBufferSize];
         long count = 0;
         int read;
-        while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
+        while (!stopRequested && (read = input.Read(buffer, 0, buffer.Length)) > 0)
         {
             count += read;
             // A header that understates the size must not let the entry grow past it (or past the bound).

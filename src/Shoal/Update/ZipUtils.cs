@@ -13,7 +13,8 @@ public static class ZipUtils
     /// the begin, then the index of each entry handled, then n at the end; complete() or failure(). The entries
     /// are written on a worker thread, so one large entry never holds up a frame; every notification reaches its
     /// callback on the caller's thread, in order, in the step that finds it. Does nothing until its caller runs
-    /// it; disposing it stops the worker after its current entry and closes the archive.
+    /// it; disposing it stops the worker within one block of its current entry, with no notification, and closes
+    /// the archive.
     /// </summary>
     public static IEnumerator UnzipAsync(string zipFile, string destDir, Action<int>? begin, Action<int>? progress, Action? complete, Action? failure) =>
         Unzip(zipFile, destDir, begin, progress, complete, failure, ZipStepExtractor.DefaultMaxTotalBytes);
@@ -25,7 +26,6 @@ public static class ZipUtils
         ArgumentNullException.ThrowIfNull(destDir);
         Debug.Log("[UnzipAsync]----:" + zipFile + " " + destDir);
         var notes = new ConcurrentQueue<(Note Kind, int Value)>();
-        var stop = 0;
         var extractor = new ZipStepExtractor(zipFile, destDir,
             n => notes.Enqueue((Note.Begin, n)),
             i => notes.Enqueue((Note.Progress, i)),
@@ -36,7 +36,7 @@ public static class ZipUtils
         {
             using (extractor)
             {
-                while (Volatile.Read(ref stop) == 0 && !token.IsCancellationRequested && extractor.Step())
+                while (!token.IsCancellationRequested && extractor.Step())
                 {
                 }
             }
@@ -86,7 +86,8 @@ public static class ZipUtils
         }
         finally
         {
-            Volatile.Write(ref stop, 1);
+            // Ends a worker still writing within one block, so the archive is closed when the routine is.
+            extractor.RequestStop();
             work.Wait();
         }
     }

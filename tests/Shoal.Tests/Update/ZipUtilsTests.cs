@@ -136,7 +136,7 @@ public sealed class ZipUtilsTests : IDisposable
         GC.KeepAlive(routine);
     }
 
-    public static TheoryData<string> HostileArchives => ["bad CRC", "duplicate name", "duplicate after normalising", "symbolic link", "fifo", "longer than its header", "reserved name"];
+    public static TheoryData<string> HostileArchives => ["bad CRC", "duplicate name", "duplicate after normalising", "symbolic link", "fifo", "longer than its header", "reserved name", "line break in the name"];
 
     /// <summary>Writes an archive whose second entry is hostile in the named way; the first entry is plain.</summary>
     private string WriteHostile(string kind)
@@ -173,6 +173,9 @@ public sealed class ZipUtilsTests : IDisposable
                     break;
                 case "longer than its header":
                     Add("grown.bin", Bytes("0123456789"));
+                    break;
+                case "line break in the name":
+                    Add("bad\nname.txt", Bytes("x"));
                     break;
                 case "reserved name":
                     Add(ZipStepExtractor.CompletionMarkName, Bytes("forged\t1\tfirst.txt\n"));
@@ -271,6 +274,31 @@ public sealed class ZipUtilsTests : IDisposable
         ContentFixtures.WriteZip(archive, CompressionLevel.Fastest, ("a.txt", Bytes("alpha")), ("../out.txt", Bytes("x")));
         Assert.True(Unzip(archive).Failure);
         Assert.Null(ZipStepExtractor.ReadCompletionMark(Target));
+    }
+
+    [Fact]
+    public void Disposing_the_routine_stops_the_worker_inside_a_large_entry_and_closes_the_archive()
+    {
+        var archive = world.Root + "/large.zip";
+        ContentFixtures.WriteZip(archive, CompressionLevel.Optimal, ("zeros.bin", new byte[256 << 20]));
+        bool complete = false, failure = false;
+        var routine = ZipUtils.UnzipAsync(archive, Target, null, null, () => complete = true, () => failure = true);
+        Assert.True(routine.MoveNext());
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(Target + "zeros.bin") && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Thread.Sleep(1);
+        }
+
+        ((IDisposable)routine).Dispose();
+
+        Assert.True(new FileInfo(Target + "zeros.bin").Length < 256 << 20);
+        Assert.False(complete);
+        Assert.False(failure);
+        Assert.Null(ZipStepExtractor.ReadCompletionMark(Target));
+        using (new FileStream(archive, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+        }
     }
 
     [Fact]
