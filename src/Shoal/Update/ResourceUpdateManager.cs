@@ -67,8 +67,8 @@ public sealed partial class ResourceUpdateManager : Singleton<ResourceUpdateMana
     public List<WillUpdateModuleInfo> WillUpdateModuleDetail => willUpdateModuleDetail;
 
     /// <summary>
-    /// Rereads the live lists (cleaning up after an install that stopped half way), then the shipped ones, then
-    /// calls back with null or the shipped read's error.
+    /// Rereads the live lists (after ending an install that a dead process left open), then the shipped ones,
+    /// then calls back with null or the shipped read's error.
     /// </summary>
     public void InitData(Action<string?>? callback)
     {

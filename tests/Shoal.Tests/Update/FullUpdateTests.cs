@@ -1,3 +1,4 @@
+using Reef.Core;
 using Shoal.Server;
 
 namespace Shoal.Tests.Update;
@@ -99,6 +100,26 @@ public sealed class FullUpdateTests : IDisposable
             Assert.False(string.IsNullOrEmpty(second), name);
             Assert.Equal(OldTree, ContentFixtures.Snapshot(world.Live));
         }
+        AssertUntouchedAround();
+    }
+
+    [Fact]
+    public void A_step_archive_whose_bytes_do_not_match_their_crc_is_never_installed()
+    {
+        // The server's archive is damaged after it was packed; its descriptor matches the damaged bytes.
+        var archive = ContentFixtures.WriteStep(world.ServerRoot, Main10, Main11, System.IO.Compression.CompressionLevel.NoCompression);
+        var bytes = File.ReadAllBytes(archive);
+        var list = System.Text.Encoding.UTF8.GetBytes(Main11.FileList());
+        bytes[bytes.AsSpan().IndexOf(list) + list.Length - 2] ^= 0x01;
+        File.WriteAllBytes(archive, bytes);
+        ContentFixtures.WriteDescriptor(world.ServerRoot, "main_1_1", archive);
+        using var cap = new LogCapture();
+
+        Assert.Equal("UnzipDownloadFile: main_1_1", Run());
+        Assert.Equal("UnzipDownloadFile: main_1_1", Run());
+
+        Assert.True(cap.Contains("does not match the header's"));
+        Assert.Equal(OldTree, ContentFixtures.Snapshot(world.Live));
         AssertUntouchedAround();
     }
 
