@@ -156,9 +156,10 @@ public sealed class ZipStepExtractor : IDisposable
 
     /// <summary>
     /// The relative path an entry is written to, '/' separated, or null when the entry must not be written (a NUL
-    /// or another control character in its name, which no file list can name). '\\' counts as a separator; a drive root ("C:"), leading separators and "." segments are
-    /// dropped and doubled separators collapse; characters a file name cannot hold become '_'. ".." segments stay:
-    /// the join decides whether the path still leaves the folder. "" for a folder entry.
+    /// or another control character in its name, which no file list can name). '\' counts as a separator; a drive
+    /// root ("C:"), leading separators and "." segments are dropped and doubled separators collapse; characters a
+    /// file name cannot hold become '_'. ".." segments stay: the join decides whether the path still leaves the
+    /// folder. "" for a folder entry.
     /// </summary>
     internal static string? EntryPath(string fullName)
     {
