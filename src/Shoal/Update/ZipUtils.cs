@@ -12,7 +12,8 @@ public static class ZipUtils
     /// A routine that unpacks <paramref name="zipFile"/> into <paramref name="destDir"/>. begin(n); progress(0) at
     /// the begin, then the index of each entry handled, then n at the end; complete() or failure(). The entries
     /// are written on a worker thread, so one large entry never holds up a frame; every notification reaches its
-    /// callback on the caller's thread, in order, in the step that finds it. Does nothing until its caller runs
+    /// callback on the caller's thread, in order, in the step that finds it, the first step excepted: it only
+    /// hands the archive to the worker. Does nothing until its caller runs
     /// it; disposing it stops the worker within one block of its current entry, with no notification, and closes
     /// the archive.
     /// </summary>
@@ -44,6 +45,8 @@ public static class ZipUtils
         var count = 0;
         try
         {
+            // The first step only hands the archive to the worker: what it reports arrives from the next step on.
+            yield return null;
             while (true)
             {
                 // Read before draining: whatever the worker queued before it ended is drained in this pass.

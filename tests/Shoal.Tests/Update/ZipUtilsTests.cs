@@ -279,20 +279,26 @@ public sealed class ZipUtilsTests : IDisposable
     [Fact]
     public void Disposing_the_routine_stops_the_worker_inside_a_large_entry_and_closes_the_archive()
     {
+        const long size = 512L << 20;
         var archive = world.Root + "/large.zip";
-        ContentFixtures.WriteZip(archive, CompressionLevel.Optimal, ("zeros.bin", new byte[256 << 20]));
+        using (var file = File.Create(archive))
+        using (var zip = new ZipArchive(file, ZipArchiveMode.Create))
+        using (var entry = zip.CreateEntry("zeros.bin", CompressionLevel.Optimal).Open())
+        {
+            var block = new byte[1 << 20];
+            for (long written = 0; written < size; written += block.Length)
+                entry.Write(block);
+        }
         bool complete = false, failure = false;
         var routine = ZipUtils.UnzipAsync(archive, Target, null, null, () => complete = true, () => failure = true);
         Assert.True(routine.MoveNext());
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!File.Exists(Target + "zeros.bin") && clock.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            Thread.Sleep(1);
-        }
+        while (!(File.Exists(Target + "zeros.bin") && new FileInfo(Target + "zeros.bin").Length > 0) && clock.Elapsed < TimeSpan.FromSeconds(30))
+            Thread.Yield();
 
         ((IDisposable)routine).Dispose();
 
-        Assert.True(new FileInfo(Target + "zeros.bin").Length < 256 << 20);
+        Assert.True(new FileInfo(Target + "zeros.bin").Length < size, "the worker wrote the whole entry before it was stopped");
         Assert.False(complete);
         Assert.False(failure);
         Assert.Null(ZipStepExtractor.ReadCompletionMark(Target));
