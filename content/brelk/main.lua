@@ -76,6 +76,14 @@ local function playIntro(ui)
     layer:Play(ResourceLoaderConfig.LocalSrcPath .. IntroClip)
 end
 
+-- The module version the live folder holds: the first line of brelk/filelist.txt ("major<TAB>minor").
+local function liveVersion()
+    local list = Util.File_ReadAllText(ResourceLoaderConfig.LocalSrcPath .. "/brelk/filelist.txt")
+    local major, minor = list:match("^%s*(%d+)%s*\t%s*(%d+)")
+    if major == nil then return "?" end
+    return major .. "." .. minor
+end
+
 local function waitForKeys(ui)
     while true do
         if Input.GetKeyDown(KeyCode.R) then
@@ -125,6 +133,9 @@ function main(param)
 
     uiLine(ui, "Title", "Shoal", -24, 44)
     uiLine(ui, "Hint", "press V for the intro, R to restart", -84, 22)
+    local version = liveVersion()
+    uiLine(ui, "Version", "content " .. version, -118, 20)
+    Debug.Log("[brelk] content version " .. version)
 
     EnvHelper.MainBehaviour:StartCoroutine(function() waitForKeys(ui) end)
 end

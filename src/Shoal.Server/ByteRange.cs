@@ -7,7 +7,8 @@ internal readonly record struct ByteRange(long Start, long Length)
 {
     /// <summary>
     /// Reads "bytes=N-", "bytes=N-M" or "bytes=-S". Null when there is no usable single range (the whole file is
-    /// sent); <paramref name="unsatisfiable"/> when the range starts at or past the end.
+    /// sent, as for any header that does not parse); <paramref name="unsatisfiable"/> when a well-formed range
+    /// starts at or past the end, or asks for the last 0 bytes.
     /// </summary>
     internal static ByteRange? Parse(string? header, long fileLength, out bool unsatisfiable)
     {
@@ -24,9 +25,11 @@ internal readonly record struct ByteRange(long Start, long Length)
         var lastText = spec[(dash + 1)..].Trim();
         if (firstText.Length == 0)
         {
-            if (!TryParse(lastText, out var suffix) || suffix == 0)
+            if (!TryParse(lastText, out var suffix))
+                return null;
+            if (suffix == 0)
             {
-                unsatisfiable = lastText.Length > 0 && suffix == 0;
+                unsatisfiable = true;
                 return null;
             }
             var take = Math.Min(suffix, fileLength);

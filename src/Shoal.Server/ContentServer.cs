@@ -24,6 +24,7 @@ public sealed class ContentServer : IDisposable, IAsyncDisposable
 
     private readonly ContentServerOptions options;
     private readonly string root;
+    private readonly string realRoot;
     private readonly List<ServedRequest> requests = [];
     private WebApplication? app;
 
@@ -35,6 +36,7 @@ public sealed class ContentServer : IDisposable, IAsyncDisposable
         root = Path.GetFullPath(options.Root).TrimEnd('/');
         if (!Directory.Exists(root))
             throw new DirectoryNotFoundException("The folder to serve does not exist: " + root);
+        realRoot = RealPath(root) ?? root;
     }
 
     /// <summary>The faults in force; change them at any time.</summary>
@@ -158,8 +160,11 @@ public sealed class ContentServer : IDisposable, IAsyncDisposable
         var forced = faults.LastOrDefault(f => f.Kind == FaultKind.Status);
         if (forced is not null)
             return await PlainAsync(response, (int)forced.Amount).ConfigureAwait(false);
-        if (!File.Exists(path))
+        // Links are followed only where they stay inside the folder, and what is served is the regular file they end at.
+        var real = RealPath(path);
+        if (real is null || !real.StartsWith(realRoot + "/", StringComparison.Ordinal) || !IsRegularFile(real))
             return await PlainAsync(response, StatusCodes.Status404NotFound).ConfigureAwait(false);
+        path = real;
 
         byte[]? rewritten = faults.Any(f => f.Kind == FaultKind.WrongDigest) ? CorruptDigests(await File.ReadAllBytesAsync(path).ConfigureAwait(false)) : null;
         var length = rewritten?.LongLength ?? new FileInfo(path).Length;
@@ -186,7 +191,9 @@ public sealed class ContentServer : IDisposable, IAsyncDisposable
         var status = range is null ? StatusCodes.Status200OK : StatusCodes.Status206PartialContent;
         response.StatusCode = status;
         response.ContentType = path.EndsWith(".txt", StringComparison.Ordinal) ? "text/plain; charset=utf-8" : "application/octet-stream";
-        response.ContentLength = count;
+        var announced = faults.LastOrDefault(f => f.Kind == FaultKind.AnnounceLength)?.Amount;
+        var endless = faults.Any(f => f.Kind == FaultKind.Endless);
+        response.ContentLength = endless ? null : announced ?? count;
         if (!ignoreRange)
             response.Headers.AcceptRanges = "bytes";
         if (range is { } served)
@@ -199,6 +206,22 @@ public sealed class ContentServer : IDisposable, IAsyncDisposable
 
         var cut = faults.Where(f => f.Kind == FaultKind.CutAfter).Select(f => (long?)f.Amount).Min();
         var trickle = faults.Where(f => f.Kind == FaultKind.Trickle).Select(f => (long?)f.Amount).Min();
+        if (endless)
+        {
+            await SendEndlessAsync(context, await File.ReadAllBytesAsync(path).ConfigureAwait(false)).ConfigureAwait(false);
+            return status;
+        }
+        if (announced is { } lie && lie != count)
+        {
+            // Bytes other than the announced count break the answer off, as a lying server's connection would end.
+            var bytes = await File.ReadAllBytesAsync(path).ConfigureAwait(false);
+            var sent = (int)Math.Min(lie, count);
+            await response.Body.WriteAsync(bytes.AsMemory((int)offset, sent), context.RequestAborted).ConfigureAwait(false);
+            await response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+            await Task.Delay(CutGrace, context.RequestAborted).ConfigureAwait(false);
+            context.Abort();
+            return status;
+        }
         if (rewritten is null && cut is null && trickle is null)
         {
             await response.SendFileAsync(path, offset, count, context.RequestAborted).ConfigureAwait(false);
@@ -245,6 +268,64 @@ public sealed class ContentServer : IDisposable, IAsyncDisposable
             await Task.Delay(CutGrace, token).ConfigureAwait(false);
             context.Abort();
         }
+    }
+
+    private static async Task SendEndlessAsync(HttpContext context, byte[] content)
+    {
+        var token = context.RequestAborted;
+        if (content.Length == 0)
+            content = [0];
+        while (!token.IsCancellationRequested)
+        {
+            await context.Response.Body.WriteAsync(content, token).ConfigureAwait(false);
+            await context.Response.Body.FlushAsync(token).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>
+    /// The path with every symbolic link along it resolved, absolute, without a trailing '/'; null when it does not
+    /// exist or a link cannot be resolved (a loop, a dangling target).
+    /// </summary>
+    internal static string? RealPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var resolved = "/";
+        var hops = 0;
+        var pending = new Stack<string>(full.Split('/', StringSplitOptions.RemoveEmptyEntries).Reverse());
+        while (pending.Count > 0)
+        {
+            var segment = pending.Pop();
+            if (segment == ".")
+                continue;
+            if (segment == "..")
+            {
+                resolved = Path.GetDirectoryName(resolved.TrimEnd('/')) ?? "/";
+                continue;
+            }
+            var next = Path.Join(resolved, segment);
+            FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+            if (!info.Exists && info.LinkTarget is null)
+                return null;
+            if (info.LinkTarget is { } target)
+            {
+                if (++hops > 40)
+                    return null;
+                // The target's segments replace the link's; a relative target continues from the link's folder.
+                foreach (var part in target.Split('/', StringSplitOptions.RemoveEmptyEntries).Reverse())
+                    pending.Push(part);
+                if (target.StartsWith('/'))
+                    resolved = "/";
+                continue;
+            }
+            resolved = next;
+        }
+        return resolved.Length > 1 ? resolved.TrimEnd('/') : resolved;
+    }
+
+    private static bool IsRegularFile(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists && info.LinkTarget is null && (info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) == 0;
     }
 
     private static async Task<int> PlainAsync(HttpResponse response, int status)

@@ -20,4 +20,10 @@ public enum FaultKind
 
     /// <summary>Send the body at Amount bytes per second.</summary>
     Trickle,
+
+    /// <summary>Announce a Content-Length of Amount whatever the file holds, send the file, then close the connection.</summary>
+    AnnounceLength,
+
+    /// <summary>Send the file over and over with no Content-Length, until the client goes away.</summary>
+    Endless,
 }

@@ -25,6 +25,12 @@ public sealed record FaultRule(string Path, FaultKind Kind, long Amount = 0, int
     /// <summary>Send at <paramref name="bytesPerSecond"/>.</summary>
     public static FaultRule Trickle(string path, long bytesPerSecond, int? times = null) => new(path, FaultKind.Trickle, bytesPerSecond, times);
 
+    /// <summary>Announce <paramref name="length"/> as the Content-Length.</summary>
+    public static FaultRule AnnounceLength(string path, long length, int? times = null) => new(path, FaultKind.AnnounceLength, length, times);
+
+    /// <summary>A body with no length that never ends.</summary>
+    public static FaultRule Endless(string path, int? times = null) => new(path, FaultKind.Endless, 0, times);
+
     /// <summary>Whether the rule's pattern matches <paramref name="relativePath"/> (ordinal, '*' for any run).</summary>
     public bool Matches(string relativePath) => Glob(Path.AsSpan(), relativePath.AsSpan());
 
@@ -37,7 +43,7 @@ public sealed record FaultRule(string Path, FaultKind Kind, long Amount = 0, int
             throw new ArgumentException("A fault's times must be positive: " + Path);
         var ok = Kind switch
         {
-            FaultKind.CutAfter or FaultKind.EarlyRange => Amount >= 0,
+            FaultKind.CutAfter or FaultKind.EarlyRange or FaultKind.AnnounceLength => Amount >= 0,
             FaultKind.Status => Amount is >= 100 and <= 599,
             FaultKind.Trickle => Amount > 0,
             _ => true,

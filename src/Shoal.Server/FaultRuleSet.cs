@@ -63,7 +63,7 @@ public sealed class FaultRuleSet
 
     /// <summary>
     /// Reads rules from JSON: an array of objects with "path", "fault" (cut, ignore-range, early-range,
-    /// wrong-md5, status, trickle), "amount" (bytes, status or bytes per second) and optional "times".
+    /// wrong-md5, status, trickle, announce-length, endless), "amount" (bytes, status or bytes per second) and optional "times".
     /// </summary>
     public static IReadOnlyList<FaultRule> ParseJson(string json)
     {
@@ -85,6 +85,8 @@ public sealed class FaultRuleSet
                 "wrong-md5" => FaultKind.WrongDigest,
                 "status" => FaultKind.Status,
                 "trickle" => FaultKind.Trickle,
+                "announce-length" => FaultKind.AnnounceLength,
+                "endless" => FaultKind.Endless,
                 _ => throw new FormatException("Unknown fault \"" + fault + "\"."),
             };
             var rule = new FaultRule(path ?? "", kind, amount, times);

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Runtime.InteropServices;
 
 namespace Shoal.Server;
 
@@ -34,7 +35,20 @@ public static class Program
                 stop.Set();
             };
             AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
+            // Service managers, containers and a shell's kill end a server with SIGTERM: it stops as for Ctrl+C.
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                stop.Set();
+            });
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context =>
+            {
+                context.Cancel = true;
+                stop.Set();
+            });
             stop.Wait();
+            server.Stop();
+            Console.WriteLine("shoal-serve: stopped");
             return 0;
         }
         catch (Exception e) when (e is IOException or System.Security.Cryptography.CryptographicException or InvalidOperationException)

@@ -248,6 +248,8 @@ public class Launcher : Behaviour
     private void StartUpdaterStage()
     {
         var vm = luaEnv ?? throw new InvalidOperationException("the launcher machine is gone");
+        // An install that a dead process left half done is ended before the first live file is read.
+        ResourceUpdateManager.RecoverInstall();
         ResourceLoader_Lite.Init(vm);
         scriptEnv?.Dispose();
         var env = scriptEnv = EntryChunk.NewEnvironment(vm);

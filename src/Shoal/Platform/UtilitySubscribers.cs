@@ -1,3 +1,5 @@
+using Reef.Core;
+
 namespace Shoal;
 
 /// <summary>
@@ -28,7 +30,8 @@ internal sealed class UtilitySubscribers<T> where T : class
     /// <summary>
     /// Calls <paramref name="notify"/> for every subscriber present when it starts, in id order. A subscriber that a
     /// callback removes before its turn is not called; one that a callback adds waits for the next notification.
-    /// An error of a callback ends the notification and reaches the caller.
+    /// A callback that raises is logged and skipped: one script's fault must not silence the other subscribers or
+    /// end the poll that feeds them.
     /// </summary>
     public void Notify<TArg>(Action<T, TArg> notify, TArg arg)
     {
@@ -37,8 +40,16 @@ internal sealed class UtilitySubscribers<T> where T : class
         byId.Keys.CopyTo(ids, 0);
         foreach (var id in ids)
         {
-            if (byId.TryGetValue(id, out var callback) && callback is not null)
+            if (!byId.TryGetValue(id, out var callback) || callback is null)
+                continue;
+            try
+            {
                 notify(callback, arg);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException("[Utility] subscriber " + id + " failed:", e);
+            }
         }
     }
 }

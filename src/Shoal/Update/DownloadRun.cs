@@ -13,6 +13,9 @@ internal sealed class DownloadRun
     private long downloaded;
     private int completed;
     private int stopped;
+    private int cancelled;
+    private readonly CancellationTokenSource cancellation = new();
+    private string? currentStep;
 
     /// <summary>Bytes received in this run, all archives together.</summary>
     public long Downloaded => Interlocked.Read(ref downloaded);
@@ -22,6 +25,19 @@ internal sealed class DownloadRun
 
     /// <summary>Whether a job of this run failed: every job stops reading.</summary>
     public bool Stopped => Volatile.Read(ref stopped) != 0;
+
+    /// <summary>Whether a script stopped the run: the jobs stop at their next block and report nothing.</summary>
+    public bool Cancelled => Volatile.Read(ref cancelled) != 0;
+
+    /// <summary>Cancelled with the run, so a job blocked on the network stops at once.</summary>
+    public CancellationToken Cancellation => cancellation.Token;
+
+    /// <summary>The step of the job the worker is on, null before the first.</summary>
+    public string? CurrentStep
+    {
+        get => Volatile.Read(ref currentStep);
+        set => Volatile.Write(ref currentStep, value);
+    }
 
     /// <summary>Failed jobs (main thread).</summary>
     public int ErrorCount { get; private set; }
@@ -40,6 +56,14 @@ internal sealed class DownloadRun
     public void CountCompleted() => Interlocked.Increment(ref completed);
 
     public void Stop() => Volatile.Write(ref stopped, 1);
+
+    /// <summary>Stops the run for a script (main thread): every job stops reading and nothing more is reported.</summary>
+    public void Cancel()
+    {
+        Volatile.Write(ref cancelled, 1);
+        Stop();
+        cancellation.Cancel();
+    }
 
     /// <summary>Records a failed job; main thread only.</summary>
     public void RecordFailure(string step, string message)

@@ -29,6 +29,31 @@ public sealed class ModuleFileList
     public static string PathOf(string module) => module + "/" + FileName;
 
     /// <summary>
+    /// Reads a list as the live folder must hold it: a valid version line with no negative number, and no path
+    /// named twice. Null with <paramref name="problem"/> saying why when it does not read.
+    /// </summary>
+    internal static ModuleFileList? TryRead(string module, IReadOnlyList<string> lines, string listName, out string? problem)
+    {
+        problem = null;
+        var version = ContentVersion.None;
+        var negative = false;
+        if (lines.Count == 0 || !ContentVersion.TryParseLine(lines[0], out version, out negative))
+        {
+            problem = listName + (lines.Count == 0 ? " is empty" : negative ? " has a negative version number" : " has no valid version line");
+            return null;
+        }
+        try
+        {
+            return new ModuleFileList(version, ParseFiles(module, lines, listName));
+        }
+        catch (InvalidDataException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Builds the file map from the lines after the version line. A line with fewer than two TAB fields is skipped;
     /// a path that is not a plain path inside <paramref name="module"/> is logged and skipped, because it would be
     /// joined to the live folder. A path named twice is a broken list and throws <see cref="InvalidDataException"/>.

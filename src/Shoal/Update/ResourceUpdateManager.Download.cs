@@ -14,10 +14,14 @@ public sealed partial class ResourceUpdateManager
     private const int ReadBufferSize = 524288;
     private const float MonitorInterval = 0.2f;
 
-    /// <summary>Deletes every step folder in the cache folder; the archives directly in it stay.</summary>
+    /// <summary>
+    /// Deletes every step folder in the cache folder; the archives directly in it stay. An install that a dead
+    /// process left open is ended first, since its backups lie there too.
+    /// </summary>
     public void InitCache()
     {
         var cache = CacheRoot();
+        RecoverInstall(cache, LiveRoot());
         if (!Directory.Exists(cache))
             return;
         foreach (var dir in Directory.GetDirectories(cache))
@@ -76,7 +80,9 @@ public sealed partial class ResourceUpdateManager
     /// <summary>
     /// Downloads every step archive, one after another on one worker, resuming partial ones. Progress (downloaded,
     /// total, bytes per second) at most every 0.2 s; then finish, or error (step name, message) for the first
-    /// failure. A run while the previous run's worker is still alive is refused with the error callback.
+    /// failure. Setting <see cref="StopDownload"/> stops the run: the job stops at its next block and, once the
+    /// worker has let go of the cache, error (the step it was on, "download stopped") ends the run. A run while
+    /// the previous run's worker is still alive is refused with the error callback.
     /// </summary>
     public void DownloadFiles(Action<long, long, long>? downloadProgress, Action? finish, Action<string, string>? error)
     {
@@ -151,11 +157,15 @@ public sealed partial class ResourceUpdateManager
         var cache = CacheRoot();
         var baseUrl = WebModuleBaseURL;
         BlockingHttpClient.ConnectionLimitPerServer = 2 * n;
-        run.Worker = WorkerPool.Shared.Queue(token =>
+        run.Worker = WorkerPool.Shared.Queue(shutdown =>
         {
+            using var linked = CancellationTokenSource.CreateLinkedTokenSource(shutdown, run.Cancellation);
+            var token = linked.Token;
             foreach (var job in jobs)
             {
                 var step = job.Step;
+                if (!run.Stopped)
+                    run.CurrentStep = step;
                 DownloadFile(job, cache, baseUrl, run, token,
                     run.AddBytes,
                     run.CountCompleted,
@@ -173,6 +183,22 @@ public sealed partial class ResourceUpdateManager
                     error?.Invoke(run.ErrorStep, run.ErrorMessage);
                 else
                     finish?.Invoke();
+                yield break;
+            }
+            if (StopDownload && !run.Cancelled && run == downloadRun)
+            {
+                Debug.Log("[DownloadFiles] stopped by the scripts");
+                run.Cancel();
+            }
+            if (run.Cancelled)
+            {
+                // The next run may start as soon as this one has reported: the worker must be done with the cache.
+                if (run.Worker is { IsAlive: true })
+                {
+                    yield return null;
+                    continue;
+                }
+                error?.Invoke(run.CurrentStep ?? jobs[0].Step, "download stopped");
                 yield break;
             }
             var now = clock.ElapsedMilliseconds;
@@ -252,10 +278,19 @@ public sealed partial class ResourceUpdateManager
             {
                 throw new IOException(string.Format(CultureInfo.InvariantCulture, "{0}: unexpected HTTP {1} for a whole archive", url, response.StatusCode));
             }
+            // The step's size bounds the transfer: a length other than the bytes still due is refused before any
+            // body is read, and a body without a length is read no further than the step's size.
+            var due = job.TotalLength - file.Position;
+            if (response.ContentLength >= 0 && response.ContentLength != due)
+                throw new IOException(string.Format(CultureInfo.InvariantCulture,
+                    "{0}: the server announces {1} bytes where {2} are still due", url, response.ContentLength, due));
             var buffer = new byte[ReadBufferSize];
-            while (true)
+            while (file.Position < job.TotalLength)
             {
-                var count = response.Read(buffer, cancellation, out var readFailure);
+                var want = (int)Math.Min(buffer.Length, job.TotalLength - file.Position);
+                var count = response.Read(buffer.AsMemory(0, want), cancellation, out var readFailure);
+                if (run.Cancelled)
+                    break;
                 if (readFailure is not null)
                     throw new IOException(readFailure);
                 if (count <= 0 || run.Stopped)
@@ -279,7 +314,9 @@ public sealed partial class ResourceUpdateManager
             run.Stop();
             file?.Dispose();
             response?.Dispose();
-            error(e.Message);
+            // A run the scripts stopped ends through its monitor; what the stop broke off is not a failure.
+            if (!run.Cancelled)
+                error(e.Message);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text;
 using AssetManager;
 using Reef.Core;
 
@@ -8,8 +9,9 @@ namespace Shoal;
 public sealed partial class ResourceUpdateManager
 {
     /// <summary>
-    /// Unpacks every step archive into its step folder, all side by side, one entry of each per frame. Progress
-    /// (0 to 1) after each pass, then finish; or error(step name) after the pass in which an archive failed.
+    /// Unpacks every step archive into its step folder, all side by side on workers. Progress (0 to 1) after each
+    /// pass, then finish; or error(step name) after the pass in which an archive failed. An archive whose entries
+    /// unpack to more than <see cref="MaxStepUnpackedBytes"/> fails its step before anything is written.
     /// </summary>
     public void UnzipDownloadFile(Action<float>? downloadProgress, Action? finish, Action<string>? error)
     {
@@ -27,7 +29,6 @@ public sealed partial class ResourceUpdateManager
     /// <summary>The extraction routine; its first pass runs inside <see cref="UnzipDownloadFile"/>.</summary>
     internal IEnumerator UnzipInternal(Action<float>? downloadProgress, Action? finish, Action<string>? error)
     {
-        extractedSteps.Clear();
         if (NeedUpdateModule.Count == 0)
         {
             downloadProgress?.Invoke(1f);
@@ -47,19 +48,20 @@ public sealed partial class ResourceUpdateManager
                 if (!dictWillDownload.ContainsKey(step))
                     continue;
                 var name = step;
-                routines.Add(ZipUtils.UnzipAsync(ArchivePath(cache, name), cache + "/" + name + "/",
+                routines.Add(ZipUtils.Unzip(ArchivePath(cache, name), cache + "/" + name + "/",
                     n =>
                     {
                         totalEntries += n;
                         archivesBegun++;
                     },
                     _ => notifications++,
-                    () => extractedSteps.Add(name),
+                    null,
                     () =>
                     {
                         errorStep = name;
                         failed = true;
-                    }));
+                    },
+                    MaxStepUnpackedBytes));
             }
             while (true)
             {
@@ -96,9 +98,13 @@ public sealed partial class ResourceUpdateManager
 
     /// <summary>
     /// Moves the extracted files into the live source folder (the newest step wins), each module's list last, then
-    /// deletes the live files that no list names and the cache folder, and calls finish. A step that was not fully
-    /// extracted raises before anything moves; a failure while moving or cleaning keeps the cache, skips the
-    /// clean, does not call finish and raises, so the next run can install again.
+    /// deletes the live files that no list names and the cache folder, and calls finish. Before anything is
+    /// released or moved every step is checked, and any fault raises with the live tree untouched: a missing or
+    /// incompletely extracted step folder; a step list that is missing, does not read as a live list or names
+    /// another version; a file its extraction did not write; a file whose MD5 is not the one the module's new
+    /// list gives it, or a listed file that the install would leave missing or old. The moves are journalled: a
+    /// failure puts the old files back before raising, and a process that dies part way is rolled back at the
+    /// next start (<see cref="RecoverInstall"/>), so the live tree is always one whole version.
     /// </summary>
     public void CopyToBase(Action<float>? progress, Action? finish)
     {
@@ -111,46 +117,44 @@ public sealed partial class ResourceUpdateManager
         }
         var cache = CacheRoot();
         var live = LiveRoot();
-        var moves = new OrderedDictionary<string, string>(StringComparer.Ordinal);
-        var lists = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var (step, module) in NeedUpdateModule)
-        {
-            var stepFolder = cache + "/" + step + "/";
-            if (!Directory.Exists(stepFolder))
-                throw new InvalidOperationException("[CopyToBase] " + step + " has no step folder: " + stepFolder);
-            if (!extractedSteps.Contains(step))
-                throw new InvalidOperationException("[CopyToBase] " + step + " was not fully extracted: " + stepFolder);
-            lists.Add(live + ModuleFileList.PathOf(module));
-            foreach (var file in Directory.GetFiles(stepFolder, "*", SearchOption.AllDirectories).Select(f => f.Replace('\\', '/')).Order(StringComparer.Ordinal))
-            {
-                var relative = file[stepFolder.Length..];
-                moves[live + module + "/" + relative] = file;
-            }
-        }
+        RecoverInstall(cache, live);
+        var plan = PlanInstall(cache, live);
         Debug.Log("[CopyToBase] 1");
-        var count = moves.Count;
+        var count = plan.Count;
         Debug.Log("[CopyToBase] 2");
+        var committed = false;
         try
         {
-            File.WriteAllText(InstallMarker(cache), "");
+            InstallJournal.Begin(cache, live, plan.Select(m => m.Key));
             AssetBundleLoader.Instance.Release(false);
-            // A list on disk claims its module is complete, so every list moves after every other file: a stop
-            // between moves leaves the old lists, and the next run installs the same steps again.
-            var ordered = moves.Where(m => !lists.Contains(m.Key)).Concat(moves.Where(m => lists.Contains(m.Key)));
             var number = 0;
-            foreach (var (target, source) in ordered)
+            foreach (var (relative, source) in plan)
             {
-                PathUtility.EnsureExistFileDirectory(target);
-                File.Move(source, target, overwrite: true);
+                InstallJournal.Move(cache, live, relative, source);
                 number++;
                 progress?.Invoke((float)number / count);
             }
-            Clean();
+            InstallJournal.Commit(cache);
+            committed = true;
+            InstallJournal.Finish(cache, Clean);
         }
         catch (Exception e)
         {
             Debug.LogException(e);
-            throw new InvalidOperationException("[CopyToBase] install failed, the cache is kept for another try: " + e.Message, e);
+            if (committed)
+                throw new InvalidOperationException("[CopyToBase] the update is installed but its clean failed; it runs again at the next start: " + e.Message, e);
+            try
+            {
+                if (File.Exists(Path.Combine(cache, InstallJournal.PendingName)))
+                    InstallJournal.RollBack(cache, live);
+                ResetLocalResList();
+            }
+            catch (Exception rollBack)
+            {
+                // The journal stays, so the next start tries the roll back again before it reads any content.
+                Debug.LogException(rollBack);
+            }
+            throw new InvalidOperationException("[CopyToBase] install failed, the live files are kept as they were and the archives for another try: " + e.Message, e);
         }
         if (Directory.Exists(cache))
             Directory.Delete(cache, recursive: true);
@@ -159,21 +163,110 @@ public sealed partial class ResourceUpdateManager
     }
 
     /// <summary>
-    /// After an install that stopped between its moves (a crash, a failed move) the live files may be a mix that no
-    /// list describes: the next start cleans the live folder against the lists that are there, so that the tree
-    /// agrees with its lists again before the sync and the check look at it.
+    /// Ends an install that a dead process left half done, before any content is read: rolls it back, or finishes
+    /// it when every file had moved. Runs at the start of the updater stage, in <see cref="InitData"/>,
+    /// <see cref="InitCache"/> and <see cref="CopyToBase"/>; does nothing when no install is open. A recovery that
+    /// fails is logged and keeps its journal, so the next start tries again.
     /// </summary>
-    private void FinishStoppedInstall()
+    public static void RecoverInstall()
     {
-        var marker = InstallMarker(CacheRoot());
-        if (!File.Exists(marker))
-            return;
-        Debug.LogWarning("[InitData] the last install stopped before its end; cleaning the live folder");
-        Clean();
-        File.Delete(marker);
+        try
+        {
+            Instance.RecoverInstall(CacheRoot(), LiveRoot());
+        }
+        catch (Exception e)
+        {
+            Debug.LogException("[RecoverInstall] the last install could not be ended:", e);
+        }
     }
 
-    private static string InstallMarker(string cache) => cache + "/install.pending";
+    private void RecoverInstall(string cache, string live)
+    {
+        if (InstallJournal.Recover(cache, live, Clean))
+            ResetLocalResList();
+    }
+
+    /// <summary>
+    /// Checks every step and returns the moves (live-relative target -> extracted source) in the order they are
+    /// made, each module's list after every other file; raises for the first fault, before anything changes.
+    /// </summary>
+    private OrderedDictionary<string, string> PlanInstall(string cache, string live)
+    {
+        var moves = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+        var md5OfSource = new Dictionary<string, string>(StringComparer.Ordinal);
+        var newLists = new OrderedDictionary<string, (string Step, ModuleFileList List)>(StringComparer.Ordinal);
+        foreach (var (step, module) in NeedUpdateModule)
+        {
+            var stepFolder = cache + "/" + step + "/";
+            if (!Directory.Exists(stepFolder))
+                throw new InvalidOperationException("[CopyToBase] " + step + " has no step folder: " + stepFolder);
+            var mark = ZipStepExtractor.ReadCompletionMark(stepFolder)
+                       ?? throw new InvalidOperationException("[CopyToBase] " + step + " was not fully extracted: " + stepFolder);
+            newLists[module] = (step, ReadStepList(step, module, stepFolder));
+            foreach (var file in Directory.GetFiles(stepFolder, "*", SearchOption.AllDirectories).Select(f => f.Replace('\\', '/')).Order(StringComparer.Ordinal))
+            {
+                var relative = file[stepFolder.Length..];
+                if (relative == ZipStepExtractor.CompletionMarkName)
+                    continue;
+                if (!mark.TryGetValue(relative, out var written) || written.Size != new FileInfo(file).Length)
+                    throw new InvalidOperationException("[CopyToBase] " + step + ": " + relative + " is not a file its extraction wrote");
+                moves[module + "/" + relative] = file;
+                md5OfSource[file] = written.Md5;
+            }
+        }
+        foreach (var (module, (step, list)) in newLists)
+        {
+            var old = localResList.TryGetValue(module, out var had) ? had.Files : null;
+            foreach (var (path, fingerprint) in list.Files)
+            {
+                if (moves.TryGetValue(path, out var source))
+                {
+                    if (!string.Equals(md5OfSource[source], fingerprint, StringComparison.OrdinalIgnoreCase))
+                        throw new InvalidOperationException("[CopyToBase] " + step + ": " + path + " does not match the MD5 its new file list gives it");
+                    continue;
+                }
+                // A file no step carries must already be live at the new version.
+                var liveFile = live + path;
+                if (!File.Exists(liveFile))
+                    throw new InvalidOperationException("[CopyToBase] " + step + ": the new file list names " + path + ", which neither a step nor the live folder holds");
+                var unchanged = old is not null && old.TryGetValue(path, out var was) && string.Equals(was, fingerprint, StringComparison.OrdinalIgnoreCase);
+                if (!unchanged && !string.Equals(MD5Helper.ComputeFileMD5(liveFile), fingerprint, StringComparison.OrdinalIgnoreCase))
+                    throw new InvalidOperationException("[CopyToBase] " + step + ": the live " + path + " is not at the version its new file list gives, and no step carries it");
+            }
+        }
+        // A list on disk claims its module is complete, so every list moves after every other file.
+        var lists = newLists.Keys.Select(ModuleFileList.PathOf).ToHashSet(StringComparer.Ordinal);
+        var ordered = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (target, source) in moves.Where(m => !lists.Contains(m.Key)).Concat(moves.Where(m => lists.Contains(m.Key))))
+            ordered[target] = source;
+        return ordered;
+    }
+
+    /// <summary>The module list a step carries; raises when it is missing, does not read as a live list or names another version.</summary>
+    private static ModuleFileList ReadStepList(string step, string module, string stepFolder)
+    {
+        var path = stepFolder + ModuleFileList.FileName;
+        if (!File.Exists(path))
+            throw new InvalidOperationException("[CopyToBase] " + step + " carries no " + ModuleFileList.FileName);
+        var list = ModuleFileList.TryRead(module, File.ReadAllLines(path, Encoding.UTF8), step + "/" + ModuleFileList.FileName, out var problem)
+                   ?? throw new InvalidOperationException("[CopyToBase] " + step + ": " + problem);
+        var expected = StepVersion(step, module);
+        if (expected is { } version && list.Version != version)
+            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture,
+                $"[CopyToBase] {step}: its {ModuleFileList.FileName} names version {list.Version.Major}.{list.Version.Minor}"));
+        return list;
+    }
+
+    // The version a step name "module_major_minor" brings its module to; null for a name of another form.
+    private static ContentVersion? StepVersion(string step, string module)
+    {
+        var parts = step.Length > module.Length + 1 ? step[(module.Length + 1)..].Split('_') : [];
+        return parts.Length == 2
+               && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var major)
+               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var minor)
+            ? new ContentVersion(major, minor)
+            : null;
+    }
 
     /// <summary>Rereads the live lists and deletes every live file that none names, except ".txt" and ".manifest" files.</summary>
     internal void Clean()

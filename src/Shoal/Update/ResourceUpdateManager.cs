@@ -50,25 +50,30 @@ public sealed partial class ResourceUpdateManager : Singleton<ResourceUpdateMana
     /// <summary>Update step name -> the archive to fetch, in check order.</summary>
     internal readonly OrderedDictionary<string, WillDownloadFileInfo> dictWillDownload = new(StringComparer.Ordinal);
 
-    /// <summary>Set when the last download run failed; cleared when a run starts. The worker reads its own run's flag.</summary>
+    /// <summary>
+    /// Set when the last download run failed; cleared when a run starts. A script sets it to stop the running
+    /// download: the job stops at its next block and the run ends through the error callback.
+    /// </summary>
     public bool StopDownload;
+
+    /// <summary>The bound on the bytes one step archive may unpack to; a larger step fails its extraction. 2 GiB.</summary>
+    public long MaxStepUnpackedBytes = ZipStepExtractor.DefaultMaxTotalBytes;
 
     // State that the steps keep beside the fields above.
     private CopyRun? copyRun;
     private DownloadRun? downloadRun;
-    private readonly HashSet<string> extractedSteps = new(StringComparer.Ordinal);
 
     /// <summary>The modules that need an update, as the last check found them.</summary>
     public List<WillUpdateModuleInfo> WillUpdateModuleDetail => willUpdateModuleDetail;
 
     /// <summary>
-    /// Rereads the live lists (cleaning up after an install that stopped half way), then the shipped ones, then
-    /// calls back with null or the shipped read's error.
+    /// Rereads the live lists (after ending an install that a dead process left open), then the shipped ones,
+    /// then calls back with null or the shipped read's error.
     /// </summary>
     public void InitData(Action<string?>? callback)
     {
+        RecoverInstall(CacheRoot(), LiveRoot());
         ResetLocalResList();
-        FinishStoppedInstall();
         var error = LoadStreamingResList();
         callback?.Invoke(error);
     }

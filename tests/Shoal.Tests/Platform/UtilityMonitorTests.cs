@@ -164,27 +164,46 @@ public sealed class UtilityMonitorTests : IDisposable
     }
 
     [Fact]
-    public void A_subscriber_that_raises_ends_the_poll_until_the_monitor_is_stopped_and_subscribed_again()
+    public void A_subscriber_that_raises_is_logged_and_the_others_hear_this_and_every_later_change()
     {
         world.SetBattery("Discharging", 50);
         world.Lua("Utility.AddBatteryMon(rec('a'))");
         world.Lua("Utility.AddBatteryMon(function() error('subscriber broke') end)");
+        world.Lua("Utility.AddBatteryMon(rec('c'))");
         world.Take();
 
         using var cap = new LogCapture();
         world.SetBattery("Charging", 50);
         UtilityWorld.OneSecond();
-        Assert.Equal("a(1,0.5)", world.Take());
-        Assert.True(cap.Contains("subscriber broke"));
+        Assert.Equal("a(1,0.5) c(1,0.5)", world.Take());
+        Assert.Contains(cap.Entries, e => e.Level >= LogLevel.Error && e.ToString().Contains("subscriber broke", StringComparison.Ordinal));
 
         world.SetBattery("Full", 100);
         UtilityWorld.OneSecond();
         world.Lua("Utility.AddBatteryMon(rec('late'))");
+        Assert.Equal("a(4,1.0) c(4,1.0)", world.Take());
+        world.SetBattery("Discharging", 25);
         UtilityWorld.OneSecond();
-        Assert.Equal("", world.Take());
+        Assert.Equal("a(2,0.25) c(2,0.25) late(2,0.25)", world.Take());
+    }
 
-        world.Lua("Utility.StopBatteryMon(); Utility.AddBatteryMon(rec('again'))");
-        Assert.Equal("again(4,1.0)", world.Take());
+    [Fact]
+    public void A_network_subscriber_that_raises_does_not_silence_the_others()
+    {
+        world.SetLink("eth0", "down");
+        world.Lua("Utility.AddTrackNetwork(function(r) if r == 2 then error('network subscriber broke') end end)");
+        world.Lua("Utility.AddTrackNetwork(rec('n'))");
+        world.Take();
+
+        using var cap = new LogCapture();
+        world.SetLink("eth0", "up");
+        UtilityWorld.OneSecond();
+        Assert.Equal("n(2)", world.Take());
+        Assert.True(cap.Contains("network subscriber broke"));
+
+        world.SetLink("eth0", "down");
+        UtilityWorld.OneSecond();
+        Assert.Equal("n(0)", world.Take());
     }
 
     [Fact]

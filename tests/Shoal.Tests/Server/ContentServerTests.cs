@@ -92,6 +92,9 @@ public sealed class ContentServerTests : IDisposable
     [InlineData("bytes=0-1,5-6")]
     [InlineData("items=0-")]
     [InlineData("bytes=x-")]
+    [InlineData("bytes=-5-10")]
+    [InlineData("bytes=-x")]
+    [InlineData("bytes=5-3")]
     public void An_unusable_range_header_gets_the_whole_file(string range)
     {
         using var request = WebRequest.Get(server.BaseUrl + "steps/m1_1_2.zip");
@@ -118,6 +121,48 @@ public sealed class ContentServerTests : IDisposable
         Assert.Equal(404, response.StatusCode);
         Assert.Equal("HTTP/1.1 404 Not Found", error);
         Assert.Empty(body);
+    }
+
+    [Fact]
+    public void Links_are_served_only_when_they_end_at_a_regular_file_inside_the_folder_with_that_files_length()
+    {
+        var outside = Path.Combine(Path.GetTempPath(), "shoal-outside-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(outside);
+        try
+        {
+            File.WriteAllText(Path.Combine(outside, "secret.txt"), "not for the players");
+            var big = ServerFolder.Content(50_000, seed: 3);
+            folder.Write("real/big.bin", big);
+            File.CreateSymbolicLink(Path.Combine(folder.Root, "out.txt"), Path.Combine(outside, "secret.txt"));
+            Directory.CreateSymbolicLink(Path.Combine(folder.Root, "outdir"), outside);
+            File.CreateSymbolicLink(Path.Combine(folder.Root, "escape.txt"), "../" + Path.GetFileName(outside) + "/secret.txt");
+            File.CreateSymbolicLink(Path.Combine(folder.Root, "inside.bin"), "real/big.bin");
+            Directory.CreateSymbolicLink(Path.Combine(folder.Root, "alias"), Path.Combine(folder.Root, "real"));
+            File.CreateSymbolicLink(Path.Combine(folder.Root, "dangling.bin"), "real/none.bin");
+            File.CreateSymbolicLink(Path.Combine(folder.Root, "loop.bin"), "loop.bin");
+            Directory.CreateSymbolicLink(Path.Combine(folder.Root, "dirlink"), Path.Combine(folder.Root, "real"));
+
+            foreach (var refused in new[] { "out.txt", "outdir/secret.txt", "escape.txt", "dangling.bin", "loop.bin", "dirlink" })
+            {
+                var (response, _, body) = Get(refused);
+                Assert.True(response.StatusCode == 404, refused + " gave " + response.StatusCode);
+                Assert.DoesNotContain("not for the players", System.Text.Encoding.UTF8.GetString(body));
+            }
+            foreach (var served in new[] { "inside.bin", "alias/big.bin" })
+            {
+                var (response, error, body) = Get(served);
+                Assert.Null(error);
+                Assert.Equal(50_000, response.ContentLength);
+                Assert.Equal(big, body);
+            }
+            var (ranged, _, part) = Get("inside.bin", from: 49_990);
+            Assert.Equal(206, ranged.StatusCode);
+            Assert.Equal(big[49_990..], part);
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
     }
 
     [Fact]

@@ -55,6 +55,27 @@ public sealed class FaultModeTests : IDisposable
     }
 
     [Fact]
+    public void An_announced_length_is_sent_whatever_the_file_holds_and_an_endless_body_has_none()
+    {
+        server.Faults.Add(FaultRule.AnnounceLength("m1_1_2.zip", 1_000_000_000_000_000));
+        server.Faults.Add(FaultRule.Endless("m2_1_2.zip"));
+
+        using (var lying = client.Send(new BlockingHttpRequest(server.BaseUrl + "m1_1_2.zip")))
+            Assert.Equal(1_000_000_000_000_000, lying.ContentLength);
+        using var endless = client.Send(new BlockingHttpRequest(server.BaseUrl + "m2_1_2.zip"));
+        Assert.Equal(-1, endless.ContentLength);
+        var received = 0L;
+        var buffer = new byte[1 << 16];
+        while (received < 5 * archive.Length)
+        {
+            var n = endless.Read(buffer, CancellationToken.None, out var failure);
+            Assert.Null(failure);
+            Assert.True(n > 0);
+            received += n;
+        }
+    }
+
+    [Fact]
     public void A_cut_that_applies_once_lets_the_download_resume_from_where_it_stopped()
     {
         server.Faults.Add(FaultRule.CutAfter("m1_1_2.zip", 7000, times: 1));

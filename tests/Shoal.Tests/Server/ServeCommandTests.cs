@@ -99,6 +99,37 @@ public sealed class ServeCommandTests : IDisposable
         Assert.DoesNotContain("never-shown-pw", process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd());
     }
 
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void The_command_stops_gracefully_on_a_termination_signal(string signal)
+    {
+        folder.Write("steps/m1_1_2.zip", ServerFolder.Content(4096));
+        var start = new ProcessStartInfo(DotnetHost(), [typeof(ContentServer).Assembly.Location, "--root", folder.Root, "--port", "0"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var process = Process.Start(start)!;
+        try
+        {
+            var first = ReadLine(process.StandardOutput);
+            Assert.StartsWith("shoal-serve: serving ", first);
+            using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                kill.WaitForExit(10_000);
+
+            Assert.True(process.WaitForExit(5_000), "shoal-serve still runs 5 s after SIG" + signal);
+            Assert.Equal(0, process.ExitCode);
+            Assert.Contains("shoal-serve: stopped", process.StandardOutput.ReadToEnd());
+        }
+        finally
+        {
+            if (!process.HasExited)
+                process.Kill();
+        }
+    }
+
     [Fact]
     public void The_command_exits_with_2_and_the_usage_for_bad_arguments()
     {

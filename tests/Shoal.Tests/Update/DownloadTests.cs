@@ -215,7 +215,7 @@ public sealed class DownloadTests : IDisposable
     }
 
     [Fact]
-    public void An_archive_that_ends_short_of_its_step_size_fails()
+    public void An_archive_shorter_than_its_step_size_is_refused_by_its_length()
     {
         Prepare(3000);
         ContentFixtures.WriteDescriptor(world.ServerRoot, "m1_0_1", world.ServerRoot + "/m1_0_1.zip", size: 4000);
@@ -224,7 +224,65 @@ public sealed class DownloadTests : IDisposable
 
         var run = Download();
 
-        Assert.Contains("ended at 3000 of 4000 bytes", Assert.Single(run.Errors).Message);
+        Assert.Contains("announces 3000 bytes where 4000 are still due", Assert.Single(run.Errors).Message);
+    }
+
+    [Fact]
+    public void Setting_StopDownload_stops_the_job_at_its_next_block_and_ends_the_run_through_the_error_callback()
+    {
+        var archive = Prepare(1_000_000)[0];
+        world.Server.Faults.Add(FaultRule.Trickle("m1_0_1.zip", 250_000, times: 1));
+        world.Manager.CheckUpdateModule();
+
+        var run = Download(wait: false);
+        world.StepUntilTransfer(() => run.Progress.Any(p => p.Downloaded > 0) || run.Ended);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        world.Manager.StopDownload = true;
+        world.StepUntilTransfer(() => run.Ended, seconds: 10);
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), "the stop took " + clock.Elapsed);
+        Assert.Equal(0, run.Finished);
+        Assert.Equal([("m1_0_1", "download stopped")], run.Errors);
+        var kept = new FileInfo(CachePath("m1_0_1")).Length;
+        Assert.InRange(kept, 1, archive.Length - 1);
+
+        // The worker has let go of the cache: a new run starts at once and resumes from what was kept.
+        world.Manager.CheckUpdateModule();
+        var again = Download();
+        Assert.Equal(1, again.Finished);
+        Assert.Empty(again.Errors);
+        Assert.Equal(archive, File.ReadAllBytes(CachePath("m1_0_1")));
+        Assert.Equal("bytes=" + kept + "-", world.Server.Requests[^1].Range);
+    }
+
+    public static TheoryData<string, FaultRule, string> UnboundedAnswers => new()
+    {
+        { "a length of 10^15", FaultRule.AnnounceLength("m1_0_1.zip", 1_000_000_000_000_000), "the server announces 1000000000000000 bytes where 200000 are still due" },
+        { "a length one short", FaultRule.AnnounceLength("m1_0_1.zip", 199_999), "announces 199999 bytes where 200000 are still due" },
+        { "a body with no length that never ends", FaultRule.Endless("m1_0_1.zip"), "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnboundedAnswers))]
+    public void A_download_never_writes_more_than_its_step_size(string name, FaultRule fault, string error)
+    {
+        var archive = Prepare(200_000)[0];
+        world.Server.Faults.Add(fault);
+        world.Manager.CheckUpdateModule();
+
+        var run = Download();
+
+        Assert.True(new FileInfo(CachePath("m1_0_1")).Length <= archive.Length, name);
+        if (error.Length > 0)
+        {
+            Assert.Contains(error, Assert.Single(run.Errors).Message);
+        }
+        else
+        {
+            // The endless body repeats the archive: the first step's size of it is the archive itself.
+            Assert.Equal(1, run.Finished);
+            Assert.Equal(archive, File.ReadAllBytes(CachePath("m1_0_1")));
+        }
     }
 
     [Fact]

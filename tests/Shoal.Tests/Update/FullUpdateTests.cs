@@ -1,3 +1,4 @@
+using Reef.Core;
 using Shoal.Server;
 
 namespace Shoal.Tests.Update;
@@ -103,6 +104,26 @@ public sealed class FullUpdateTests : IDisposable
     }
 
     [Fact]
+    public void A_step_archive_whose_bytes_do_not_match_their_crc_is_never_installed()
+    {
+        // The server's archive is damaged after it was packed; its descriptor matches the damaged bytes.
+        var archive = ContentFixtures.WriteStep(world.ServerRoot, Main10, Main11, System.IO.Compression.CompressionLevel.NoCompression);
+        var bytes = File.ReadAllBytes(archive);
+        var list = System.Text.Encoding.UTF8.GetBytes(Main11.FileList());
+        bytes[bytes.AsSpan().IndexOf(list) + list.Length - 2] ^= 0x01;
+        File.WriteAllBytes(archive, bytes);
+        ContentFixtures.WriteDescriptor(world.ServerRoot, "main_1_1", archive);
+        using var cap = new LogCapture();
+
+        Assert.Equal("UnzipDownloadFile: main_1_1", Run());
+        Assert.Equal("UnzipDownloadFile: main_1_1", Run());
+
+        Assert.True(cap.Contains("does not match the header's"));
+        Assert.Equal(OldTree, ContentFixtures.Snapshot(world.Live));
+        AssertUntouchedAround();
+    }
+
+    [Fact]
     public void A_resumed_run_asks_only_for_the_bytes_it_lacks()
     {
         world.Server.Faults.Add(FaultRule.CutAfter("main_1_2.zip", 100_000, times: 1));
@@ -121,7 +142,7 @@ public sealed class FullUpdateTests : IDisposable
     [InlineData(1)]
     [InlineData(4)]
     [InlineData(7)]
-    public void A_run_stopped_between_moves_is_completed_by_the_next_run(int movesBeforeStop)
+    public void A_failure_between_moves_puts_the_old_tree_back_and_the_next_run_installs_the_new_one_whole(int movesBeforeStop)
     {
         var moves = 0;
         var stopping = new UpdaterSequence(world)
@@ -129,24 +150,78 @@ public sealed class FullUpdateTests : IDisposable
             OnInstallProgress = _ =>
             {
                 if (++moves == movesBeforeStop)
-                    throw new IOException("the process was stopped here");
+                    throw new IOException("the install broke here");
             },
         };
 
-        Assert.StartsWith("CopyToBase: ", Run(stopping));
-        // Seven files move in all, the two lists last: a stop before them leaves the old lists in place.
-        if (movesBeforeStop < 6)
-        {
-            Assert.Equal(Main10.FileList(), File.ReadAllText(world.Live + "/main/filelist.txt"));
-            Assert.Equal(Ui20.FileList(), File.ReadAllText(world.Live + "/ui/filelist.txt"));
-        }
+        Assert.StartsWith("CopyToBase: [CopyToBase] install failed", Run(stopping));
+        // Seven files move in all; wherever the install broke, the live tree is the old one again.
+        Assert.Equal(OldTree, ContentFixtures.Snapshot(world.Live));
+        Assert.False(InstallJournal.IsOpen(world.Cache));
+        Assert.True(File.Exists(world.Cache + "/main_1_2.zip"));
 
+        world.Server.ClearRequests();
         Assert.Null(Run());
 
         Assert.Equal(NewTree, ContentFixtures.Snapshot(world.Live));
-        // After a stop behind the last list the next run has nothing to install; the archives stay for the next update.
-        Assert.False(File.Exists(world.Cache + "/install.pending"));
-        Assert.Equal(movesBeforeStop < 7, !Directory.Exists(world.Cache));
+        // The verified archives were kept: the second run downloads nothing.
+        Assert.DoesNotContain(world.Server.Requests, r => r.Path.EndsWith(".zip", StringComparison.Ordinal));
+        Assert.False(Directory.Exists(world.Cache));
+    }
+
+    public static TheoryData<int, bool> DeathPoints => new()
+    {
+        { 1, false }, { 2, false }, { 3, false }, { 4, false }, { 5, false }, { 6, false }, { 7, false }, { 7, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeathPoints))]
+    public void A_process_that_dies_after_any_move_leaves_a_disk_that_the_next_start_makes_one_whole_version(int movesBeforeDeath, bool committed)
+    {
+        var died = world.Root + "/died";
+        var moves = 0;
+        var dying = new UpdaterSequence(world)
+        {
+            OnInstallProgress = _ =>
+            {
+                if (++moves != movesBeforeDeath)
+                    return;
+                // The disk exactly as a process killed right after this move leaves it.
+                CopyTree(world.Persistent, died);
+                throw new IOException("the process died here");
+            },
+        };
+        Assert.StartsWith("CopyToBase: ", Run(dying));
+        Directory.Delete(world.Persistent, recursive: true);
+        CopyTree(died, world.Persistent);
+        if (committed)
+            File.Move(world.Cache + "/" + InstallJournal.PendingName, world.Cache + "/" + InstallJournal.CommittedName);
+        Assert.True(InstallJournal.IsOpen(world.Cache));
+        Assert.NotEqual(OldTree, ContentFixtures.Snapshot(world.Live));
+
+        // What the next start does before it reads any content, with no server in reach.
+        ResourceUpdateManager.Destroy();
+        ResourceUpdateManager.RecoverInstall();
+
+        Assert.Equal(committed ? NewTree : OldTree, ContentFixtures.Snapshot(world.Live));
+        Assert.False(InstallJournal.IsOpen(world.Cache));
+        string? read = "not called";
+        world.Manager.InitData(e => read = e);
+        Assert.Null(read);
+        Assert.Equal(committed ? new ContentVersion(1, 2) : new ContentVersion(1, 0), world.Manager.localResList["main"].Version);
+        Assert.Null(Run());
+        Assert.Equal(NewTree, ContentFixtures.Snapshot(world.Live));
+        AssertUntouchedAround();
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
     }
 
     [Fact]
@@ -194,7 +269,7 @@ public sealed class FullUpdateTests : IDisposable
                 Note("unzip progress");
             unzipProgress = true;
         }, () => Note("unzip finish"), s => Note("unzip error " + s)));
-        world.StepUntil(() => Ended("unzip finish") || Ended("unzip error"));
+        world.StepUntilTransfer(() => Ended("unzip finish") || Ended("unzip error"));
         var installProgress = false;
         Call("CopyToBase", () => manager.CopyToBase(_ =>
         {
@@ -213,7 +288,7 @@ public sealed class FullUpdateTests : IDisposable
             "DownloadFiles returns after download progress(0, " + archives + ", 0)",
             "later: download finish",
             "CheckDownloadFile returns after verify(null, null)",
-            "UnzipDownloadFile returns after unzip progress",
+            "later: unzip progress",
             "later: unzip finish",
             "CopyToBase returns after install progress",
             "CopyToBase returns after install finish",

@@ -54,7 +54,7 @@ public sealed class InstallTests : IDisposable
             run.Finished++;
             run.FinishFrame = Time.frameCount;
         }, run.Errors.Add);
-        world.StepUntil(() => run.Finished > 0 || run.Errors.Count > 0);
+        world.StepUntilTransfer(() => run.Finished > 0 || run.Errors.Count > 0);
         world.Step(3);
         return run;
     }
@@ -79,19 +79,16 @@ public sealed class InstallTests : IDisposable
     public void Archives_of_two_modules_unpack_side_by_side_and_finish_together()
     {
         Stage([Ui10, Fx10], (Ui10, Ui11), (Fx10, Fx11));
-        var start = Time.frameCount;
 
         var run = RunUnzip();
 
-        // ui_1_1: a.png, new/n.bytes, filelist.txt; fx_1_1: f.bin, g.bin, filelist.txt. Three entries take four
-        // passes; the fifth frame sees all done.
-        Assert.Equal(start + 4, run.FinishFrame);
         Assert.Equal(1, run.Finished);
         Assert.Empty(run.Errors);
         Assert.Equal(1f, run.Progress[^1]);
         Assert.All(run.Progress, p => Assert.InRange(p, 0f, 1f));
         Assert.True(run.Progress.Zip(run.Progress.Skip(1)).All(p => p.First <= p.Second));
-        Assert.Equal(["a.png", "filelist.txt", "new/n.bytes"], ContentFixtures.Snapshot(world.Cache + "/ui_1_1").Keys);
+        Assert.Equal([".extracted", "a.png", "filelist.txt", "new/n.bytes"], ContentFixtures.Snapshot(world.Cache + "/ui_1_1").Keys);
+        Assert.Equal([".extracted", "f.bin", "filelist.txt", "g.bin"], ContentFixtures.Snapshot(world.Cache + "/fx_1_1").Keys);
     }
 
     [Fact]
@@ -187,6 +184,124 @@ public sealed class InstallTests : IDisposable
 
         Assert.True(finished);
         Assert.Equal(ContentFixtures.Expected(Ui11), ContentFixtures.Snapshot(world.Live));
+    }
+
+    [Fact]
+    public void A_step_folder_a_script_unpacked_completely_is_installed_and_one_unpacked_in_part_is_refused()
+    {
+        Stage([Ui10], (Ui10, Ui11));
+        var unpacked = false;
+        world.Host.StartCoroutine(ZipUtils.UnzipAsync(world.Cache + "/ui_1_1.zip", world.Cache + "/ui_1_1/", null, null, () => unpacked = true, null));
+        world.StepUntilTransfer(() => unpacked);
+        // Another manager object (a later process, say) installs what this one never unpacked.
+        var check = world.Manager.NeedUpdateModule.ToList();
+        var downloads = world.Manager.dictWillDownload.ToList();
+        ResourceUpdateManager.Destroy();
+        world.Manager.InitData(null);
+        world.Manager.NeedUpdateModule.AddRange(check);
+        foreach (var (step, info) in downloads)
+            world.Manager.dictWillDownload[step] = info;
+        var finished = false;
+
+        world.Manager.CopyToBase(null, () => finished = true);
+
+        Assert.True(finished);
+        Assert.Equal(ContentFixtures.Expected(Ui11), ContentFixtures.Snapshot(world.Live));
+    }
+
+    [Fact]
+    public void A_step_folder_without_its_completion_mark_is_refused_before_anything_moves()
+    {
+        Stage([Ui10], (Ui10, Ui11));
+        RunUnzip();
+        File.Delete(world.Cache + "/ui_1_1/" + ZipStepExtractor.CompletionMarkName);
+        var before = ContentFixtures.Snapshot(world.Live);
+
+        var error = Assert.Throws<InvalidOperationException>(() => world.Manager.CopyToBase(null, null));
+
+        Assert.Contains("ui_1_1 was not fully extracted", error.Message);
+        Assert.Equal(before, ContentFixtures.Snapshot(world.Live));
+    }
+
+    public static TheoryData<string, string?, string> BrokenStepLists => new()
+    {
+        { "missing", null, "ui_1_1 carries no filelist.txt" },
+        { "bad version line", "x\t1\nMD5\tui/a.png\n", "has no valid version line" },
+        { "empty", "", "is empty" },
+        { "negative version", "1\t-1\n", "has a negative version number" },
+        { "a path twice", "1\t1\n{a}\tui/a.png\n{a}\tui/a.png\n", "names the file ui/a.png twice" },
+        { "another version", "1\t2\n{a}\tui/a.png\n", "names version 1.2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenStepLists))]
+    public void A_step_whose_own_list_is_missing_or_broken_fails_and_leaves_the_live_tree_as_it_was(string name, string? list, string message)
+    {
+        Stage([Ui10], (Ui10, Ui11));
+        var md5 = ContentFixtures.Md5("A1"u8.ToArray());
+        var entries = new List<(string, byte[])> { ("a.png", "A1"u8.ToArray()) };
+        if (list is not null)
+            entries.Add(("filelist.txt", System.Text.Encoding.UTF8.GetBytes(list.Replace("{a}", md5, StringComparison.Ordinal))));
+        ContentFixtures.WriteZip(world.Cache + "/ui_1_1.zip", CompressionLevel.Fastest, entries.ToArray());
+        var before = ContentFixtures.Snapshot(world.Live);
+        RunUnzip();
+        var finished = false;
+
+        var error = Assert.Throws<InvalidOperationException>(() => world.Manager.CopyToBase(null, () => finished = true));
+
+        Assert.Contains(message, error.Message);
+        Assert.False(finished, name);
+        Assert.Equal(before, ContentFixtures.Snapshot(world.Live));
+        string? again = "not called";
+        world.Manager.InitData(e => again = e);
+        Assert.Null(again);
+        Assert.Equal(new ContentVersion(1, 0), world.Manager.localResList["ui"].Version);
+    }
+
+    [Fact]
+    public void A_file_that_does_not_match_the_md5_its_new_list_gives_fails_the_install_and_keeps_the_old_tree()
+    {
+        Stage([Ui10], (Ui10, Ui11));
+        // The archive carries another a.png than the one its list names.
+        ContentFixtures.WriteZip(world.Cache + "/ui_1_1.zip", CompressionLevel.Fastest,
+            ("a.png", "not A1"u8.ToArray()), ("new/n.bytes", "N"u8.ToArray()), ("filelist.txt", System.Text.Encoding.UTF8.GetBytes(Ui11.FileList())));
+        var before = ContentFixtures.Snapshot(world.Live);
+        RunUnzip();
+
+        var error = Assert.Throws<InvalidOperationException>(() => world.Manager.CopyToBase(null, null));
+
+        Assert.Contains("ui/a.png does not match the MD5 its new file list gives it", error.Message);
+        Assert.Equal(before, ContentFixtures.Snapshot(world.Live));
+    }
+
+    [Fact]
+    public void A_listed_file_that_no_step_carries_and_the_live_folder_lacks_or_holds_old_fails_the_install()
+    {
+        Stage([Ui10], (Ui10, Ui11));
+        // The step forgets new/n.bytes, which its list names.
+        ContentFixtures.WriteZip(world.Cache + "/ui_1_1.zip", CompressionLevel.Fastest,
+            ("a.png", "A1"u8.ToArray()), ("filelist.txt", System.Text.Encoding.UTF8.GetBytes(Ui11.FileList())));
+        var before = ContentFixtures.Snapshot(world.Live);
+        RunUnzip();
+
+        var error = Assert.Throws<InvalidOperationException>(() => world.Manager.CopyToBase(null, null));
+
+        Assert.Contains("names ui/new/n.bytes, which neither a step nor the live folder holds", error.Message);
+        Assert.Equal(before, ContentFixtures.Snapshot(world.Live));
+    }
+
+    [Fact]
+    public void A_step_that_unpacks_past_the_managers_bound_fails_its_extraction()
+    {
+        Stage([Ui10], (Ui10, Ui11));
+        world.Manager.MaxStepUnpackedBytes = 4;
+        using var cap = new LogCapture();
+
+        var run = RunUnzip();
+
+        Assert.Equal(["ui_1_1"], run.Errors);
+        Assert.True(cap.Contains("more than the bound of 4 bytes"));
+        Assert.False(Directory.Exists(world.Cache + "/ui_1_1"));
     }
 
     [Fact]

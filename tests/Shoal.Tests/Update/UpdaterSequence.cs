@@ -52,7 +52,7 @@ internal sealed class UpdaterSequence(UpdateWorld world)
         var unzipped = false;
         string? unzipError = null;
         manager.UnzipDownloadFile(null, () => unzipped = true, s => unzipError = s);
-        world.StepUntil(() => unzipped || unzipError is not null, 10_000);
+        world.StepUntilTransfer(() => unzipped || unzipError is not null);
         if (unzipError is not null)
             return "UnzipDownloadFile: " + unzipError;
 
