@@ -9,14 +9,12 @@ namespace Shoal.Build.Content;
 /// </summary>
 public sealed record TextureImage(byte[] Bytes, int Width, int Height)
 {
-    private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
-
     /// <summary>Reads and checks <paramref name="file"/>; throws <see cref="ContentBuildException"/> naming <paramref name="where"/>, the file and the reason.</summary>
     public static TextureImage Read(string file, string where)
     {
         var bytes = File.ReadAllBytes(file);
         // The bundles hold PNG alone; the player also reads JPEG, but only for photos fetched at run time.
-        if (!bytes.AsSpan().StartsWith(PngSignature))
+        if (!PngCheck.HasSignature(bytes))
             throw new ContentBuildException(where + ": " + file + " is not a PNG image");
         if (Texture2D.Decode(bytes, out var width, out var height, out var error) is null)
             throw new ContentBuildException(where + ": " + file + " is a PNG the player would not load: " + error);
