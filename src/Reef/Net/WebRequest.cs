@@ -458,8 +458,14 @@ public sealed class WebRequest : IDisposable
             release = disposed;
         }
         cancel?.Dispose();
+        // Queued before the end is signalled, so whoever sees Wait return finds the engine side's completion in
+        // the very next drain. On the caller's thread the handlers run here and now, after the signal, so that
+        // a handler that waits on the request does not block for ever.
+        if (!onCallerThread)
+            operation?.OnEnded(onMainThread: false);
         ended.Set();
-        operation?.OnEnded(onCallerThread);
+        if (onCallerThread)
+            operation?.OnEnded(onMainThread: true);
         if (release)
             ReleaseHandler();
     }

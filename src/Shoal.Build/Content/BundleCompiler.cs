@@ -17,6 +17,9 @@ public sealed class BundleCompiler
 
     private readonly BundlePlanner plan;
 
+    // By source file: a texture that sprites cut is read and decoded once, not once per sprite.
+    private readonly Dictionary<string, TextureImage> textures = new(StringComparer.Ordinal);
+
     private BundleCompiler(BundlePlanner plan) => this.plan = plan;
 
     /// <summary>
@@ -43,7 +46,7 @@ public sealed class BundleCompiler
             switch (asset.Kind)
             {
                 case AssetKind.Texture:
-                    writer.AddTexture(asset.ObjectName, ReadPng(asset.SourceFile!, where));
+                    writer.AddTexture(asset.ObjectName, Texture(asset.SourceFile!, where).Bytes);
                     break;
                 case AssetKind.Text:
                     writer.AddBytes(asset.ObjectName, File.ReadAllBytes(asset.SourceFile!));
@@ -76,8 +79,7 @@ public sealed class BundleCompiler
         }
         var reference = Reference(bundle, texture, where);
 
-        if (!PngInfo.TryGetSize(File.ReadAllBytes(texture.SourceFile!), out var width, out var height))
-            throw new ContentBuildException(where + ": " + texture.SourceFile + " is not a PNG image");
+        var (_, width, height) = Texture(texture.SourceFile!, where);
         var rect = Floats(m.Rect, 4, [0, 0, width, height], "rect", where);
         if (rect[2] <= 0 || rect[3] <= 0 || rect[0] < 0 || rect[1] < 0 || rect[0] + rect[2] > width || rect[1] + rect[3] > height)
             throw new ContentBuildException(where + ": rect [" + string.Join(", ", rect) + "] is not inside the " + width + "x" + height + " texture");
@@ -156,12 +158,11 @@ public sealed class BundleCompiler
         return new BundleReference(target.Bundle.Name, target.ObjectName);
     }
 
-    private static byte[] ReadPng(string file, string where)
+    private TextureImage Texture(string file, string where)
     {
-        var bytes = File.ReadAllBytes(file);
-        if (!PngInfo.TryGetSize(bytes, out _, out _))
-            throw new ContentBuildException(where + ": " + file + " is not a PNG image");
-        return bytes;
+        if (!textures.TryGetValue(file, out var image))
+            textures[file] = image = TextureImage.Read(file, where);
+        return image;
     }
 
     private static float[] Floats(float[]? given, int count, float[] fallback, string what, string where)

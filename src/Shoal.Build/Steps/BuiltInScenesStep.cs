@@ -4,9 +4,9 @@ namespace Shoal.Build.Steps;
 
 /// <summary>
 /// Copies the built-in scenes (content/InternalRes/*.json) and the images they name (*.png) next to the player,
-/// after building each scene as the player would, so a broken start-up scene fails the build rather than the
-/// player's first frame. The output folder's other files (the player's own built-in files among them)
-/// are left alone.
+/// after building each scene and decoding each image as the player would, so a broken start-up scene or image
+/// fails the build rather than the player's first frame. The output folder's other files (the player's own
+/// built-in files among them) are left alone.
 /// </summary>
 public sealed class BuiltInScenesStep : IBuildStep
 {
@@ -26,6 +26,6 @@ public sealed class BuiltInScenesStep : IBuildStep
         }
 
         foreach (var image in Directory.GetFiles(folder, "*.png").OrderBy(f => f, StringComparer.Ordinal))
-            context.WriteOutput(Path.Combine(BuildLayout.InternalRes, Path.GetFileName(image)), File.ReadAllBytes(image));
+            context.WriteOutput(Path.Combine(BuildLayout.InternalRes, Path.GetFileName(image)), TextureImage.Read(image, "built-in image").Bytes);
     }
 }

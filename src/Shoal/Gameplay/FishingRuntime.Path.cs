@@ -212,16 +212,8 @@ public sealed partial class FishingRuntime
     /// <summary>Stops the timeline, the stay timer, the queued pause event and every tween of the root and the view.</summary>
     public void Kill()
     {
-        life++;
-        EndStay();
+        StopTimeline();
         isPaused = false;
-        if (queueId != 0)
-        {
-            ApplicationHelper.RemoveQueue(queueId);
-            queueId = 0;
-        }
-        FishSeq?.Kill();
-        FishSeq = null;
         Tweens.KillTarget(Fish);
         Tweens.KillTarget(FishView);
         Fish = null;
@@ -234,6 +226,13 @@ public sealed partial class FishingRuntime
         Raise("OnDestroy");
         // Nothing is heard of the fish after this: its timeline stops here rather than running on without a root.
         gone = true;
+        StopTimeline();
+    }
+
+    // Ends the fish's life: the stay, the queued pause event and the timeline go, and a handler still running
+    // can tell that it did.
+    private void StopTimeline()
+    {
         life++;
         EndStay();
         if (queueId != 0)

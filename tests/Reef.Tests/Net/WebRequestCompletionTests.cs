@@ -50,6 +50,30 @@ public sealed class WebRequestCompletionTests : EngineTest
     }
 
     [Fact]
+    public void Once_wait_returns_the_engine_side_completion_is_already_queued()
+    {
+        // The end is signalled from a worker thread; a waiter woken by it must find the completion queued,
+        // or the next frame's drain misses it and a routine resumes a frame late.
+        var file = Path.Combine(Path.GetTempPath(), "reef-wait-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllBytes(file, [1, 2, 3]);
+        try
+        {
+            for (var i = 0; i < 1000; i++)
+            {
+                MainThreadQueue.Clear();
+                using var request = WebRequest.Get("file://" + file);
+                request.SendWebRequest();
+                Assert.True(request.Wait(20_000));
+                Assert.True(MainThreadQueue.Count == 1, "request " + i + ": nothing queued when Wait returned");
+            }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void A_request_that_ends_at_send_completes_the_engine_side_at_once()
     {
         using var request = WebRequest.Get("http://127.0.0.1:9/never");

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Shoal.Build;
 
 namespace Shoal.Tests.Build;
@@ -21,10 +22,68 @@ public sealed class BuildFailureTests
 
     private const string OnePrefab = """{ "version": "1.0", "bundles": [ { "name": "a.bundle", "assets": [ { "type": "prefab", "path": "M/P.prefab", "file": "p.json" } ] } ] }""";
 
+    // The logo with one thing wrong: cut off before its end, a header claiming 40000 x 40000 pixels, or image
+    // data that is not a deflate stream (which only decoding finds).
+    private static byte[] CutOffPng => Png[..^30];
+
+    private static byte[] HugePng
+    {
+        get
+        {
+            var bytes = (byte[])Png.Clone();
+            BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), 40_000);
+            BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), 40_000);
+            return bytes;
+        }
+    }
+
+    private static byte[] PngWithBadData
+    {
+        get
+        {
+            var bytes = (byte[])Png.Clone();
+            var at = bytes.AsSpan().IndexOf("IDAT"u8);
+            bytes.AsSpan(at + 4, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(at - 4))).Fill(0xFF);
+            return bytes;
+        }
+    }
+
+    private const string OneTexture = """{ "version": "1.0", "bundles": [ { "name": "a.bundle", "assets": [ { "type": "texture", "path": "M/T.png", "file": "t.png" } ] } ] }""";
+
     private static string PrefabWithComponents(string components) => "{ \"root\": { \"name\": \"R\", \"components\": [ " + components + " ] } }";
 
     public static TheoryData<string, Action<ContentFolder>, string[]> Cases => new()
     {
+        {
+            "a texture that is not a PNG",
+            c => c.Write("m/t.png", "a carp, not a picture").Write("m/module.json", OneTexture),
+            ["M/T.png", Path.Combine("m", "t.png"), "is not a PNG image"]
+        },
+        {
+            "a texture cut off before its end",
+            c => c.Write("m/t.png", CutOffPng).Write("m/module.json", OneTexture),
+            ["M/T.png", Path.Combine("m", "t.png"), "a PNG the player would not load", "runs past the end of the data"]
+        },
+        {
+            "a texture larger than the player decodes",
+            c => c.Write("m/t.png", HugePng).Write("m/module.json", OneTexture),
+            ["M/T.png", "a PNG the player would not load", "40000 x 40000 pixels, more than the"]
+        },
+        {
+            "a texture whose image data does not decode",
+            c => c.Write("m/t.png", PngWithBadData).Write("m/module.json", OneTexture),
+            ["M/T.png", "a PNG the player would not load", "cannot decode image"]
+        },
+        {
+            "a sprite cut from a damaged texture",
+            c => c.Write("m/t.png", CutOffPng).Write("m/module.json", """{ "version": "1.0", "bundles": [ { "name": "a.bundle", "assets": [ { "type": "sprite", "path": "M/S.png", "file": "t.png" } ] } ] }"""),
+            ["M/S.png", "a PNG the player would not load"]
+        },
+        {
+            "a damaged built-in image",
+            c => c.Write("m/module.json", """{ "version": "1.0" }""").Write("InternalRes/bad.png", CutOffPng),
+            ["built-in image", "bad.png", "a PNG the player would not load"]
+        },
         {
             "a prefab with a null component",
             c => c.Write("m/p.json", PrefabWithComponents("null")).Write("m/module.json", OnePrefab),

@@ -73,12 +73,30 @@ public sealed class Texture2D : Texture
     /// <summary>Like <see cref="LoadImage"/>, but gives the reason for a refusal instead of logging it; the texture is unchanged then.</summary>
     internal bool TryLoadImage(byte[]? data, out string error)
     {
+        var decoded = Decode(data, out var width, out var height, out error);
+        if (decoded is null) return false;
+        w = width;
+        h = height;
+        // The decoder's array is ours alone: turned over where it lies, a large image costs one copy of its pixels, not two.
+        FlipRowsInPlace(decoded, w, h);
+        pixels = decoded;
+        Apply();
+        return true;
+    }
+
+    /// <summary>
+    /// The image's RGBA pixels, top row first, when the bytes pass the header check and decode to the size their
+    /// header gives; null and the reason otherwise. What the player accepts as an image, and nothing else.
+    /// </summary>
+    internal static byte[]? Decode(byte[]? data, out int width, out int height, out string error)
+    {
+        width = height = 0;
         if (data is null || data.Length == 0)
         {
             error = "no image data";
-            return false;
+            return null;
         }
-        if (!ImageCheck.TryCheck(data, ImageDecodeSettings.MaxPixelBytes, out var checkedWidth, out var checkedHeight, out error)) return false;
+        if (!ImageCheck.TryCheck(data, ImageDecodeSettings.MaxPixelBytes, out var checkedWidth, out var checkedHeight, out error)) return null;
         ImageResult image;
         try
         {
@@ -87,21 +105,17 @@ public sealed class Texture2D : Texture
         catch (Exception e)
         {
             error = "cannot decode image (" + e.Message + ")";
-            return false;
+            return null;
         }
         if (image.Width != checkedWidth || image.Height != checkedHeight || image.Data is null ||
             image.Data.Length != (long)image.Width * image.Height * 4)
         {
             error = "image decoded to " + image.Width + " x " + image.Height + " pixels; its header says " + checkedWidth + " x " + checkedHeight;
-            return false;
+            return null;
         }
-        w = image.Width;
-        h = image.Height;
-        // The decoder's array is ours alone: turned over where it lies, a large image costs one copy of its pixels, not two.
-        FlipRowsInPlace(image.Data, w, h);
-        pixels = image.Data;
-        Apply();
-        return true;
+        width = image.Width;
+        height = image.Height;
+        return image.Data;
     }
 
     /// <summary>Encodes the pixels as PNG bytes (top row first, as PNG stores them).</summary>

@@ -16,9 +16,7 @@ public static class ContentEnvelope
     {
         ArgumentNullException.ThrowIfNull(fileBytes);
         ArgumentNullException.ThrowIfNull(keys);
-        // The body is read where it lies, as EncryptConfig.RemoveMagicHeader would cut it, without a copy.
-        ReadOnlySpan<byte> body = fileBytes.Length <= ContentKeys.MagicCodeLength ? fileBytes : fileBytes.AsSpan(ContentKeys.MagicCodeLength);
-        return XXTEA.Decrypt(body, keys.GetKeyBytes(keyName));
+        return XXTEA.Decrypt(EncryptConfig.MagicBody(fileBytes), keys.GetKeyBytes(keyName));
     }
 
     /// <summary>Seals a payload: the magic code of <paramref name="keys"/>, then the ciphertext under the content key of <paramref name="keyName"/>.</summary>

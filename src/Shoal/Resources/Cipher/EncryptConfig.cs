@@ -51,10 +51,13 @@ public static class EncryptConfig
     public static byte[] RemoveMagicHeader(byte[] fileBytes)
     {
         ArgumentNullException.ThrowIfNull(fileBytes);
-        if (fileBytes.Length <= ContentKeys.MagicCodeLength)
-            return fileBytes;
-        return fileBytes[ContentKeys.MagicCodeLength..];
+        var body = MagicBody(fileBytes);
+        return body.Length == fileBytes.Length ? fileBytes : body.ToArray();
     }
+
+    /// <summary>What <see cref="RemoveMagicHeader"/> gives, where it lies in <paramref name="fileBytes"/>, without a copy.</summary>
+    internal static ReadOnlySpan<byte> MagicBody(byte[] fileBytes) =>
+        fileBytes.Length <= ContentKeys.MagicCodeLength ? fileBytes : fileBytes.AsSpan(ContentKeys.MagicCodeLength);
 
     /// <summary>Forgets the keys so the next use reads the settings again; for tests.</summary>
     internal static void Reset() => Volatile.Write(ref keys, null);

@@ -5,11 +5,9 @@ using Reef.Tests.Core;
 
 namespace Reef.Tests.Assets.Decoders;
 
-public sealed class BundleSceneSourceTests : EngineTest, IDisposable
+public sealed class BundleSceneSourceTests : DecoderTest
 {
     private const string ReefPath = "Assets/Res/Scenes/Reef.scene";
-    private static readonly Color32 Sea = new(0, 96, 160, 255);
-    private readonly DecoderBundles bundles = new();
 
     // One object whose sprite comes from the scene's own bundle and whose badge from another loaded bundle; both
     // sprites share their short name with the texture they are cut from.
@@ -22,21 +20,6 @@ public sealed class BundleSceneSourceTests : EngineTest, IDisposable
           ]
         }
         """;
-
-    public BundleSceneSourceTests()
-    {
-        AssetBundle.ResetForTests();
-        BundleDecoderSetup.RegisterDefaults();
-        ComponentRegistry.Register<FishDisplay>();
-        FishDisplay.Created.Clear();
-    }
-
-    void IDisposable.Dispose()
-    {
-        AssetBundle.ResetForTests();
-        bundles.Dispose();
-        Dispose();
-    }
 
     private static BundleWriter SceneBundle(string name = "scenes/reef.ab", string json = ReefScene, string path = ReefPath) => new BundleWriter(name)
         .AddDocument(path, BundleObjectType.Scene, json, new BundleReference("badges.ab", "Assets/Res/Sprites/star.png"))
@@ -52,8 +35,8 @@ public sealed class BundleSceneSourceTests : EngineTest, IDisposable
     [InlineData(ReefPath)]
     public void A_bundle_scene_loads_by_name_and_by_path(string nameOrPath)
     {
-        var badges = bundles.Load(BadgeBundle());
-        var scenes = bundles.Load(SceneBundle());
+        var badges = Bundles.Load(BadgeBundle());
+        var scenes = Bundles.Load(SceneBundle());
 
         Assert.True(SceneManager.Exists(nameOrPath));
         SceneManager.LoadScene(nameOrPath);
@@ -73,8 +56,8 @@ public sealed class BundleSceneSourceTests : EngineTest, IDisposable
     [Fact]
     public void An_async_additive_load_activates_the_bundle_scene_in_a_later_frame()
     {
-        bundles.Load(BadgeBundle());
-        bundles.Load(SceneBundle());
+        Bundles.Load(BadgeBundle());
+        Bundles.Load(SceneBundle());
         var before = SceneManager.GetActiveScene();
 
         var op = SceneManager.LoadSceneAsync(ReefPath, LoadSceneMode.Additive)!;
@@ -92,8 +75,8 @@ public sealed class BundleSceneSourceTests : EngineTest, IDisposable
     [Fact]
     public void A_scene_is_not_found_once_its_bundle_is_unloaded_and_the_loaded_scene_stays()
     {
-        bundles.Load(BadgeBundle());
-        var scenes = bundles.Load(SceneBundle());
+        Bundles.Load(BadgeBundle());
+        var scenes = Bundles.Load(SceneBundle());
         SceneManager.LoadScene("Reef");
         var loaded = SceneManager.GetActiveScene();
 
@@ -108,17 +91,17 @@ public sealed class BundleSceneSourceTests : EngineTest, IDisposable
         Assert.True(loaded.isLoaded);
         Assert.NotNull(GameObject.Find("Diver")!.GetComponent<FishDisplay>()!.sprite);
 
-        bundles.Load(SceneBundle());
+        Bundles.Load(SceneBundle());
         Assert.True(SceneManager.Exists("Reef"));
     }
 
     [Fact]
     public void Only_scene_entries_count_as_scenes()
     {
-        bundles.Load(new BundleWriter("misc.ab")
+        Bundles.Load(new BundleWriter("misc.ab")
             .AddText("Assets/Res/Scenes/Notes.scene", "not a scene")
             .AddDocument("Assets/Res/Prefabs/Shell.prefab", BundleObjectType.Prefab, "{ \"root\": { \"name\": \"Shell\" } }"));
-        bundles.Load(SceneBundle());
+        Bundles.Load(SceneBundle());
 
         Assert.False(SceneManager.Exists("Notes"));
         Assert.False(SceneManager.Exists("Shell"));
@@ -129,7 +112,7 @@ public sealed class BundleSceneSourceTests : EngineTest, IDisposable
     [Fact]
     public void A_damaged_scene_document_is_not_loaded_and_says_why()
     {
-        bundles.Load(SceneBundle(json: "{ \"objects\": [ { \"name\": "));
+        Bundles.Load(SceneBundle(json: "{ \"objects\": [ { \"name\": "));
 
         SceneManager.LoadScene("Reef");
 
@@ -141,10 +124,10 @@ public sealed class BundleSceneSourceTests : EngineTest, IDisposable
     [Fact]
     public void A_path_tells_bundles_apart_and_a_name_in_two_bundles_loads_from_the_first_by_bundle_name()
     {
-        bundles.Load(BadgeBundle());
-        bundles.Load(SceneBundle());
+        Bundles.Load(BadgeBundle());
+        Bundles.Load(SceneBundle());
         // A second bundle, loaded later but sorting first, with another scene of the same short name.
-        bundles.Load(SceneBundle(name: "scenes/other.ab", json: "{ \"objects\": [ { \"name\": \"Wreck\" } ] }", path: "Assets/Res/Other/Reef.scene"));
+        Bundles.Load(SceneBundle(name: "scenes/other.ab", json: "{ \"objects\": [ { \"name\": \"Wreck\" } ] }", path: "Assets/Res/Other/Reef.scene"));
 
         SceneManager.LoadScene("Assets/Res/Other/Reef.scene");
         Assert.Equal("Wreck", Assert.Single(SceneManager.GetActiveScene().GetRootGameObjects()).name);
@@ -162,7 +145,7 @@ public sealed class BundleSceneSourceTests : EngineTest, IDisposable
     [Fact]
     public void Setting_up_twice_registers_the_source_once_and_an_engine_reset_needs_it_again()
     {
-        bundles.Load(SceneBundle());
+        Bundles.Load(SceneBundle());
         BundleDecoderSetup.RegisterDefaults();
         Assert.True(SceneManager.Exists("Reef"));
 

@@ -6,25 +6,8 @@ using Object = Reef.Core.Object;
 
 namespace Reef.Tests.Assets.Decoders;
 
-public sealed class DamagedEntryTests : EngineTest, IDisposable
+public sealed class DamagedEntryTests : DecoderTest
 {
-    private static readonly Color32 Sea = new(0, 96, 160, 255);
-    private readonly DecoderBundles bundles = new();
-
-    public DamagedEntryTests()
-    {
-        AssetBundle.ResetForTests();
-        BundleDecoderSetup.RegisterDefaults();
-        ComponentRegistry.Register<FishDisplay>();
-        FishDisplay.Created.Clear();
-    }
-
-    void IDisposable.Dispose()
-    {
-        AssetBundle.ResetForTests();
-        bundles.Dispose();
-        Dispose();
-    }
 
     // Three sprites cut from one damaged texture: each asks for it, as do the typed and the whole-bundle loads.
     private static BundleWriter SheetBundle(byte[] sheet)
@@ -49,7 +32,7 @@ public sealed class DamagedEntryTests : EngineTest, IDisposable
     [MemberData(nameof(DamagedTextures))]
     public void A_texture_that_does_not_decode_is_tried_once_per_bundle_load(string what, byte[] sheet, string reason)
     {
-        var path = bundles.Write(SheetBundle(sheet));
+        var path = Bundles.Write(SheetBundle(sheet));
         var bundle = AssetBundle.LoadFromFile(path)!;
 
         Assert.True(bundle.LoadAsset<Texture2D>("sheet") is null, what + " decoded");
@@ -97,7 +80,7 @@ public sealed class DamagedEntryTests : EngineTest, IDisposable
     [Fact]
     public void A_damaged_prefab_in_a_bundle_still_yields_its_intact_objects()
     {
-        var bundle = bundles.Load(new BundleWriter("fish.ab")
+        var bundle = Bundles.Load(new BundleWriter("fish.ab")
             .AddDocument("Assets/Res/Prefabs/Fish.prefab", BundleObjectType.Prefab, DamagedPrefab)
             .AddTexture("Assets/Res/Textures/fish.png", DecoderBundles.Png(16, 16, Sea))
             .AddSprite("Assets/Res/Sprites/carp.png", BundleReference.Local("Assets/Res/Textures/fish.png"), new Rect(0, 0, 16, 16),

@@ -6,10 +6,8 @@ using Object = Reef.Core.Object;
 
 namespace Reef.Tests.Assets.Decoders;
 
-public sealed class PrefabDecoderTests : EngineTest, IDisposable
+public sealed class PrefabDecoderTests : DecoderTest
 {
-    private static readonly Color32 Sea = new(0, 96, 160, 255);
-    private readonly DecoderBundles bundles = new();
 
     // The sprite is named by its short name and found among the bundle's own objects; the badge goes through
     // the entry's reference into the badges bundle; the skin is named in full.
@@ -27,21 +25,6 @@ public sealed class PrefabDecoderTests : EngineTest, IDisposable
         }
         """;
 
-    public PrefabDecoderTests()
-    {
-        AssetBundle.ResetForTests();
-        BundleDecoderSetup.RegisterDefaults();
-        ComponentRegistry.Register<FishDisplay>();
-        FishDisplay.Created.Clear();
-    }
-
-    void IDisposable.Dispose()
-    {
-        AssetBundle.ResetForTests();
-        bundles.Dispose();
-        Dispose();
-    }
-
     private static BundleWriter FishBundle(string prefab = FishPrefab) => new BundleWriter("fish.ab")
         .AddDocument("Assets/Res/Prefabs/Fish.prefab", BundleObjectType.Prefab, prefab, new BundleReference("badges.ab", "Assets/Res/Sprites/star.png"))
         .AddTexture("Assets/Res/Textures/fish.png", DecoderBundles.Png(16, 16, Sea))
@@ -54,8 +37,8 @@ public sealed class PrefabDecoderTests : EngineTest, IDisposable
     [Fact]
     public void A_prefab_is_a_template_outside_every_scene_until_it_is_instantiated()
     {
-        var badges = bundles.Load(BadgeBundle());
-        var fish = bundles.Load(FishBundle());
+        var badges = Bundles.Load(BadgeBundle());
+        var fish = Bundles.Load(FishBundle());
 
         var prefab = fish.LoadAsset<GameObject>("Fish");
 
@@ -76,8 +59,8 @@ public sealed class PrefabDecoderTests : EngineTest, IDisposable
     [Fact]
     public void Copies_of_a_prefab_are_live_and_share_its_assets()
     {
-        var badges = bundles.Load(BadgeBundle());
-        var fish = bundles.Load(FishBundle());
+        var badges = Bundles.Load(BadgeBundle());
+        var fish = Bundles.Load(FishBundle());
         var prefab = fish.LoadAsset<GameObject>("Fish")!;
 
         var first = Object.Instantiate(prefab);
@@ -101,7 +84,7 @@ public sealed class PrefabDecoderTests : EngineTest, IDisposable
     [Fact]
     public void A_reference_into_a_bundle_that_is_not_loaded_leaves_the_field_empty()
     {
-        var fish = bundles.Load(FishBundle());
+        var fish = Bundles.Load(FishBundle());
 
         var prefab = fish.LoadAsset<GameObject>("Fish");
 
@@ -117,8 +100,8 @@ public sealed class PrefabDecoderTests : EngineTest, IDisposable
     public void An_asset_name_neither_referenced_nor_in_the_bundle_is_not_searched_for_elsewhere()
     {
         // "star" lives in a loaded bundle, but the prefab was written without a reference to it.
-        bundles.Load(BadgeBundle());
-        var fish = bundles.Load(new BundleWriter("fish.ab").AddDocument("Fish.prefab", BundleObjectType.Prefab, FishPrefab));
+        Bundles.Load(BadgeBundle());
+        var fish = Bundles.Load(new BundleWriter("fish.ab").AddDocument("Fish.prefab", BundleObjectType.Prefab, FishPrefab));
 
         var template = fish.LoadAsset<GameObject>("Fish")!.GetComponent<FishDisplay>()!;
 
@@ -133,7 +116,7 @@ public sealed class PrefabDecoderTests : EngineTest, IDisposable
     [InlineData("{ \"root\": null }", "has no root object")]
     public void A_damaged_prefab_document_gives_no_prefab(string json, string warning)
     {
-        var fish = bundles.Load(FishBundle(json));
+        var fish = Bundles.Load(FishBundle(json));
 
         Assert.Null(fish.LoadAsset<GameObject>("Fish"));
         Assert.True(Log.Contains("prefab 'Assets/Res/Prefabs/Fish.prefab' " + warning));
@@ -143,8 +126,8 @@ public sealed class PrefabDecoderTests : EngineTest, IDisposable
     [Fact]
     public void Unloading_with_objects_destroys_the_template_but_not_its_live_copies()
     {
-        bundles.Load(BadgeBundle());
-        var fish = bundles.Load(FishBundle());
+        Bundles.Load(BadgeBundle());
+        var fish = Bundles.Load(FishBundle());
         var prefab = fish.LoadAsset<GameObject>("Fish")!;
         var copy = Object.Instantiate(prefab);
 

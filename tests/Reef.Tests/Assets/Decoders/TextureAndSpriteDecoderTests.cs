@@ -6,28 +6,13 @@ using Reef.Tests.Core;
 
 namespace Reef.Tests.Assets.Decoders;
 
-public sealed class TextureAndSpriteDecoderTests : EngineTest, IDisposable
+public sealed class TextureAndSpriteDecoderTests : DecoderTest
 {
-    private static readonly Color32 Sea = new(0, 96, 160, 255);
-    private readonly DecoderBundles bundles = new();
-
-    public TextureAndSpriteDecoderTests()
-    {
-        AssetBundle.ResetForTests();
-        BundleDecoderSetup.RegisterDefaults();
-    }
-
-    void IDisposable.Dispose()
-    {
-        AssetBundle.ResetForTests();
-        bundles.Dispose();
-        Dispose();
-    }
 
     [Fact]
     public void A_texture_entry_decodes_to_its_pixels_under_its_short_name()
     {
-        var bundle = bundles.Load(new BundleWriter("tex.ab").AddTexture("Assets/Res/Textures/fish.png", DecoderBundles.Png(4, 2, Sea)));
+        var bundle = Bundles.Load(new BundleWriter("tex.ab").AddTexture("Assets/Res/Textures/fish.png", DecoderBundles.Png(4, 2, Sea)));
 
         var texture = bundle.LoadAsset<Texture2D>("fish");
 
@@ -61,7 +46,7 @@ public sealed class TextureAndSpriteDecoderTests : EngineTest, IDisposable
     [MemberData(nameof(NotImages))]
     public void Bytes_that_are_not_an_image_give_no_texture_and_a_warning(string what, byte[] bytes)
     {
-        var bundle = bundles.Load(new BundleWriter("broken.ab").AddTexture("broken.png", bytes).AddTexture("good.png", DecoderBundles.Png(2, 2, Sea)));
+        var bundle = Bundles.Load(new BundleWriter("broken.ab").AddTexture("broken.png", bytes).AddTexture("good.png", DecoderBundles.Png(2, 2, Sea)));
 
         Assert.True(bundle.LoadAsset<Texture2D>("broken") is null, what + " decoded to a texture");
         Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains("'broken.png' is not an image", StringComparison.Ordinal));
@@ -71,7 +56,7 @@ public sealed class TextureAndSpriteDecoderTests : EngineTest, IDisposable
     [Fact]
     public void A_sprite_is_cut_from_the_texture_of_its_own_bundle()
     {
-        var bundle = bundles.Load(new BundleWriter("fish.ab")
+        var bundle = Bundles.Load(new BundleWriter("fish.ab")
             .AddTexture("Assets/Res/Textures/atlas.png", DecoderBundles.Png(64, 32, Sea))
             .AddSprite("Assets/Res/Sprites/carp.png", BundleReference.Local("Assets/Res/Textures/atlas.png"),
                 new Rect(16, 8, 32, 16), new Vector2(0.5f, 0.25f), 32f, new Vector4(1, 2, 3, 4)));
@@ -95,13 +80,13 @@ public sealed class TextureAndSpriteDecoderTests : EngineTest, IDisposable
             new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 100f, default);
         var textures = new BundleWriter("textures.ab").AddTexture("Assets/Res/Textures/gold.png", DecoderBundles.Png(8, 8, Sea));
 
-        var alone = bundles.Load(sprites);
+        var alone = Bundles.Load(sprites);
         Assert.Null(alone.LoadAsset<Sprite>("gold"));
         Assert.True(Log.Contains("in bundle 'textures.ab', which is not loaded"));
         alone.Unload(true);
 
-        var texture = bundles.Load(textures).LoadAsset<Texture2D>("gold");
-        var sprite = bundles.Load(sprites).LoadAsset<Sprite>("gold");
+        var texture = Bundles.Load(textures).LoadAsset<Texture2D>("gold");
+        var sprite = Bundles.Load(sprites).LoadAsset<Sprite>("gold");
         Assert.NotNull(sprite);
         Assert.Same(texture, sprite.texture);
     }
@@ -120,7 +105,7 @@ public sealed class TextureAndSpriteDecoderTests : EngineTest, IDisposable
     public void A_damaged_sprite_gives_no_sprite_and_says_why(string what, byte[] record, bool withTexture, string warning)
     {
         BundleReference[] references = withTexture ? [BundleReference.Local("tex.png")] : [];
-        var bundle = bundles.Load(new BundleWriter("bad-sprite.ab")
+        var bundle = Bundles.Load(new BundleWriter("bad-sprite.ab")
             .AddTexture("tex.png", DecoderBundles.Png(8, 8, Sea))
             .Add("bad.png", BundleObjectType.Sprite, record, references));
 
