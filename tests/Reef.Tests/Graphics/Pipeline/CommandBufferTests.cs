@@ -21,7 +21,8 @@ public sealed class CommandBufferTests
         var passes = pipeline.Record(camera);
 
         Assert.Equal(["Setup", "Opaques", "Transparents", "FinalBlit"], passes.Select(p => p.Pass.name));
-        var commands = passes.SelectMany(p => p.Buffer.Commands).ToList();
+        // The per-camera globals (time, screen, light, matrices) are checked on their own below.
+        var commands = passes.SelectMany(p => p.Buffer.Commands).Where(c => !c.Kind.ToString().StartsWith("SetGlobal")).ToList();
         Assert.Equal(
             [
                 RenderCommandKind.GetTemporaryRT, RenderCommandKind.SetRenderTarget, RenderCommandKind.ClearRenderTarget,
@@ -31,7 +32,7 @@ public sealed class CommandBufferTests
             commands.Select(c => c.Kind));
         var colour = Shader.PropertyToID("_CameraColorTexture");
         Assert.Equal(colour, commands[0].NameId);
-        Assert.Equal((100, 100), (commands[0].Descriptor.Width, commands[0].Descriptor.Height));
+        Assert.Equal((100, 100), (commands[0].Descriptor.width, commands[0].Descriptor.height));
         Assert.Equal((RenderTargetIdentifier)colour, commands[1].Target);
         Assert.Equal(Color.green, (Color)commands[2].Value);
         var blit = commands[5];
