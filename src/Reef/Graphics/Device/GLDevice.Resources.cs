@@ -34,11 +34,8 @@ public sealed unsafe partial class GLDevice
                 {
                     Gl.BindTexture(TextureTarget.Texture2D, gpu.Id);
                     Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
-                    fixed (byte* p = t2d.RawPixels)
-                    {
-                        Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)t2d.width, (uint)t2d.height, 0,
-                            PixelFormat.Rgba, PixelType.UnsignedByte, p);
-                    }
+                    Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMaxLevel, 0);
+                    Upload(t2d, gpu);
                     gpu.ContentVersion = t2d.ContentVersion;
                     gpu.Width = t2d.width;
                     gpu.Height = t2d.height;
@@ -49,6 +46,43 @@ public sealed unsafe partial class GLDevice
             }
             default:
                 return TextureName(Texture2D.whiteTexture);
+        }
+    }
+
+    private void Upload(Texture2D t2d, GpuTexture gpu)
+    {
+        uint w = (uint)t2d.width, h = (uint)t2d.height;
+        switch (t2d.format)
+        {
+            case TextureFormat.R8:
+            {
+                var rgba = t2d.RawPixels;
+                var red = new byte[t2d.width * t2d.height];
+                for (var i = 0; i < red.Length; i++) red[i] = rgba[i * 4];
+                fixed (byte* p = red) Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.R8, w, h, 0, PixelFormat.Red, PixelType.UnsignedByte, p);
+                gpu.ImageFormat = InternalFormat.R8;
+                break;
+            }
+            case TextureFormat.RFloat:
+            {
+                var values = t2d.RawValues;
+                var red = new float[t2d.width * t2d.height];
+                for (var i = 0; i < red.Length; i++) red[i] = values[i * 4];
+                fixed (float* p = red) Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.R32f, w, h, 0, PixelFormat.Red, PixelType.Float, p);
+                gpu.ImageFormat = InternalFormat.R32f;
+                break;
+            }
+            case TextureFormat.RGBAFloat or TextureFormat.RGBAHalf:
+            {
+                var internalFormat = t2d.format == TextureFormat.RGBAFloat ? InternalFormat.Rgba32f : InternalFormat.Rgba16f;
+                fixed (float* p = t2d.RawValues) Gl.TexImage2D(TextureTarget.Texture2D, 0, internalFormat, w, h, 0, PixelFormat.Rgba, PixelType.Float, p);
+                gpu.ImageFormat = internalFormat;
+                break;
+            }
+            default:
+                fixed (byte* p = t2d.RawPixels) Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, w, h, 0, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+                gpu.ImageFormat = InternalFormat.Rgba8;
+                break;
         }
     }
 

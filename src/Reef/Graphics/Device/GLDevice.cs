@@ -240,6 +240,34 @@ public sealed unsafe partial class GLDevice : IDisposable
         }
     }
 
+    /// <summary>
+    /// Reads a render texture as floats, bottom row first: four per pixel (RGBA) for colour targets, one per pixel
+    /// (depth 0..1) for depth-only targets. Values of float targets are not clamped.
+    /// </summary>
+    public float[] ReadPixelsFloat(RenderTexture target)
+    {
+        var scoped = !inFrameWork;
+        if (scoped) BeginFrameWork();
+        try
+        {
+            Flush();
+            var gpu = EnsureTarget(target);
+            Gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, gpu.Framebuffer);
+            Gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
+            var depthOnly = target.format == RenderTextureFormat.Depth;
+            var data = new float[gpu.Width * gpu.Height * (depthOnly ? 1 : 4)];
+            fixed (float* p = data)
+            {
+                Gl.ReadPixels(0, 0, (uint)gpu.Width, (uint)gpu.Height, depthOnly ? PixelFormat.DepthComponent : PixelFormat.Rgba, PixelType.Float, p);
+            }
+            return data;
+        }
+        finally
+        {
+            if (scoped) EndFrameWork();
+        }
+    }
+
     /// <summary>Frees the GPU side of a texture; it is made anew if drawn again.</summary>
     public void ReleaseTexture(Texture texture)
     {
