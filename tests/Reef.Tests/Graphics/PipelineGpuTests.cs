@@ -251,4 +251,76 @@ public sealed class PipelineGpuTests(GpuFixture gpu)
         Assert.Equal(0.25f, b[(4 * 8 + 4) * 4], 3);
         Assert.Equal(0.75f, b[(4 * 8 + 4) * 4 + 2], 3);
     }
+
+    [Fact]
+    public void KeywordsPickVariantsPerMaterialAndGloballyAndTexelSizesDescribeTheSource()
+    {
+        var (plain, mine, global, texel) = gpu.Run<(Color32, Color32, Color32, Color32)>(() =>
+        {
+            using var scope = new SceneScope();
+            var camera = TestScenes.Camera(scope, 32, 32, Color.black);
+            var shader = TestScenes.Unlit("Test/Keyworded", "_RED");
+            var material = new Material(shader) { color = Color.green };
+            TestScenes.Quad(scope, "q", Vector3.zero, 3f, material);
+            var pipeline = new RenderPipeline();
+            Color32 Draw()
+            {
+                pipeline.Render();
+                return TestSprites.At(GLDevice.Current!.ReadPixels(camera.targetTexture), 32, 16, 16);
+            }
+            var p = Draw();
+            material.EnableKeyword("_RED");
+            var m = Draw();
+            material.DisableKeyword("_RED");
+            var cmd = new CommandBuffer("global");
+            cmd.EnableShaderKeyword("_RED");
+            GLDevice.Current!.Execute(cmd);
+            var g = Draw();
+            Shader.DisableKeyword("_RED");
+
+            var size = new Material(TestScenes.Screen("Test/Texel", """
+                #version 330 core
+                uniform sampler2D _MainTex;
+                uniform vec4 _MainTex_TexelSize;
+                out vec4 fragColor;
+                void main()
+                {
+                    fragColor = vec4(_MainTex_TexelSize.z / 255.0, _MainTex_TexelSize.w / 255.0, _MainTex_TexelSize.x * 16.0, 1.0);
+                }
+                """));
+            var source = new Texture2D(32, 16);
+            var dest = new RenderTexture(4, 4, 0);
+            var blit = new CommandBuffer("texel");
+            blit.Blit(source, dest, size, 0);
+            GLDevice.Current.Execute(blit);
+            return (p, m, g, TestSprites.At(GLDevice.Current.ReadPixels(dest), 4, 1, 1));
+        });
+
+        Assert.Equal(Green, plain);
+        Assert.Equal(Red, mine);
+        Assert.Equal(Red, global);
+        Assert.Equal(new Color32(32, 16, 128, 255), texel);
+    }
+
+    [Theory]
+    [InlineData(TextureFormat.RFloat, 0.3f, 0.3f)]
+    [InlineData(TextureFormat.RGBAFloat, 2.5f, 2.5f)]
+    [InlineData(TextureFormat.RGBAHalf, 0.125f, 0.125f)]
+    [InlineData(TextureFormat.R8, 0.5f, 128f / 255f)]
+    public void Texture2DFormatsUploadWhatSetPixelStored(TextureFormat format, float value, float expected)
+    {
+        var red = gpu.Run(() =>
+        {
+            var texture = new Texture2D(2, 2, format) { filterMode = FilterMode.Point };
+            texture.SetPixels([new Color(value, 0, 0, 1), new Color(value, 0, 0, 1), new Color(value, 0, 0, 1), new Color(value, 0, 0, 1)]);
+            texture.Apply();
+            var target = new RenderTexture(2, 2, 0, RenderTextureFormat.ARGBFloat);
+            var cmd = new CommandBuffer("upload");
+            cmd.Blit(texture, target);
+            GLDevice.Current!.Execute(cmd);
+            return GLDevice.Current.ReadPixelsFloat(target)[0];
+        });
+
+        Assert.Equal(expected, red, 3);
+    }
 }

@@ -316,6 +316,11 @@ public sealed unsafe partial class GLDevice
     private RenderTexture? ResolveTarget(RenderTargetIdentifier id)
     {
         if (id.Texture is not null) return id.Texture;
+        if (id.AnyTexture is not null)
+        {
+            Debug.LogWarning("[GLDevice] " + id.AnyTexture.name + " is not a render texture; drawing to the camera target");
+            return cameraTarget;
+        }
         if (id.NameId >= 0)
         {
             if (temporaries.TryGetValue(id.NameId, out var rt)) return rt;
@@ -327,7 +332,7 @@ public sealed unsafe partial class GLDevice
 
     private Texture? ResolveTexture(RenderTargetIdentifier id)
     {
-        if (id.Texture is not null) return id.Texture;
+        if (id.AnyTexture is not null) return id.AnyTexture;
         if (id.NameId >= 0)
         {
             if (temporaries.TryGetValue(id.NameId, out var rt)) return rt;
