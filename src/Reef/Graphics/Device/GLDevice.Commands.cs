@@ -18,13 +18,14 @@ public sealed unsafe partial class GLDevice
                 var rt = RenderTexture.GetTemporary(c.Descriptor);
                 temporaries[c.NameId] = rt;
                 globals.SetTexture(c.NameId, rt);
+                implicitGlobals.Add(c.NameId);
                 break;
             }
             case RenderCommandKind.ReleaseTemporaryRT:
                 if (temporaries.Remove(c.NameId, out var released))
                 {
                     RenderTexture.ReleaseTemporary(released);
-                    globals.SetTexture(c.NameId, null);
+                    if (implicitGlobals.Remove(c.NameId)) globals.SetTexture(c.NameId, null);
                 }
                 break;
             case RenderCommandKind.SetGlobalFloat:
@@ -38,6 +39,7 @@ public sealed unsafe partial class GLDevice
                 break;
             case RenderCommandKind.SetGlobalTexture:
                 globals.SetTexture(c.NameId, ResolveTexture(c.Target));
+                implicitGlobals.Remove(c.NameId);
                 break;
             case RenderCommandKind.SetRenderTarget:
                 Flush();

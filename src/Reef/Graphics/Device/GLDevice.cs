@@ -18,6 +18,9 @@ public sealed unsafe partial class GLDevice : IDisposable
     private const int MaxQuads = 8192;
     private readonly PropertySheet globals = new();
     private readonly Dictionary<int, RenderTexture> temporaries = [];
+    // Temporaries still visible as the global of their own name only because they were allocated; a global set
+    // explicitly under that name outlives the temporary's release (the texture then waits in the pool unchanged).
+    private readonly HashSet<int> implicitGlobals = [];
     private readonly Dictionary<(ShaderPass Pass, uint Variant), GpuProgram?> programs = [];
     private readonly List<GpuTexture> owned = [];
     // GL objects of textures destroyed on another thread, freed on the device's thread at its next work.
@@ -140,6 +143,9 @@ public sealed unsafe partial class GLDevice : IDisposable
             if (scoped) EndFrameWork();
         }
     }
+
+    /// <summary>The global texture of a property id, or null.</summary>
+    public Texture? GlobalTexture(int nameId) => globals.TryGetTexture(nameId, out var t) ? t : null;
 
     /// <summary>Sets a global texture for every shader.</summary>
     public void SetGlobalTexture(int nameId, Texture? texture) => globals.SetTexture(nameId, texture);

@@ -142,6 +142,12 @@ public sealed class Material : Object
     /// <summary>Sets a matrix property.</summary>
     public void SetMatrix(string property, Matrix4x4 value) => Properties.SetMatrix(Shader.PropertyToID(property), value);
 
+    /// <summary>Sets a matrix property.</summary>
+    public void SetMatrix(int id, Matrix4x4 value) => Properties.SetMatrix(id, value);
+
+    /// <summary>A matrix property, or identity.</summary>
+    public Matrix4x4 GetMatrix(int id) => Properties.TryGetMatrix(id, out var m) ? m : Matrix4x4.identity;
+
     /// <summary>Sets a texture property; null removes it.</summary>
     public void SetTexture(string property, Texture? value) => Properties.SetTexture(Shader.PropertyToID(property), value);
 

@@ -111,6 +111,9 @@ public sealed class Shader : Object
         lock (GlobalKeywords) return GlobalKeywords.Contains(keyword);
     }
 
+    /// <summary>The global texture of a name on the current device (what later draws sample), or null.</summary>
+    public static Assets.Texture? GetGlobalTexture(string property) => GLDevice.Current?.GlobalTexture(PropertyToID(property));
+
     internal static void ResetGlobalKeywords()
     {
         lock (GlobalKeywords) GlobalKeywords.Clear();
