@@ -32,6 +32,9 @@ public static class PrimitiveMeshes
         _ => throw new ArgumentOutOfRangeException(nameof(type)),
     };
 
+    /// <summary>A new sphere of <paramref name="segments"/> × <paramref name="rings"/> quads (two triangles each, fewer at the poles' rows).</summary>
+    public static Mesh BuildSphere(int segments, int rings, float radius = 0.5f) => Sphere(Math.Max(3, segments), Math.Max(2, rings), radius, 0f);
+
     // Latitude rings; with a stretch the upper half moves up and the lower down (a capsule).
     private static Mesh Sphere(int segments, int rings, float radius, float stretch)
     {
