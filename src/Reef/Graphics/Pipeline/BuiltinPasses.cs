@@ -13,11 +13,26 @@ internal sealed class SetupPass() : RenderPass("Setup", RenderPassEvent.Setup)
     public override void Execute(RenderingData data, CommandBuffer cmd)
     {
         var camera = data.camera;
-        if (data.isFirstInStack)
+        if (!data.usesIntermediateTexture)
+        {
+            cmd.SetRenderTarget(RenderTargetIdentifier.CameraTarget);
+            cmd.SetViewport(data.pixelRect);
+            if (data.isFirstInStack)
+            {
+                var flags = camera.clearFlags;
+                if (flags != CameraClearFlags.Nothing)
+                    cmd.ClearRenderTarget(true, ClearsColour(flags), camera.backgroundColor);
+            }
+            else if (camera.GetComponent<CameraRenderData>()?.clearDepth ?? true)
+            {
+                cmd.ClearRenderTarget(true, false, Color.clear);
+            }
+        }
+        else if (data.isFirstInStack)
         {
             cmd.GetTemporaryRT(RenderingData.CameraColorTexture, data.cameraTargetDescriptor, Assets.FilterMode.Bilinear);
             cmd.SetRenderTarget(RenderingData.CameraColorTexture);
-            var clearColor = camera.clearFlags == CameraClearFlags.SolidColor ? camera.backgroundColor : Color.clear;
+            var clearColor = ClearsColour(camera.clearFlags) ? camera.backgroundColor : Color.clear;
             cmd.ClearRenderTarget(true, true, clearColor);
         }
         else
@@ -43,6 +58,9 @@ internal sealed class SetupPass() : RenderPass("Setup", RenderPassEvent.Setup)
         cmd.SetGlobalMatrix(ShaderProperty.PrevViewProj, camera.previousViewProjectionMatrix);
         cmd.SetGlobalMatrix(ShaderProperty.InvViewProj, (gpuProjection * data.view).inverse);
     }
+
+    // The sky is drawn as the background colour.
+    internal static bool ClearsColour(CameraClearFlags flags) => flags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox;
 }
 
 /// <summary>Draws a renderer list of the camera.</summary>
@@ -75,9 +93,9 @@ internal sealed class FinalBlitPass(Material opaqueCopy, Material blendedCopy) :
     public override void Execute(RenderingData data, CommandBuffer cmd)
     {
         if (data.requiresDepthTexture) cmd.ReleaseTemporaryRT(RenderingData.CameraDepthTexture);
-        if (!data.isLastInStack) return;
+        if (!data.isLastInStack || !data.usesIntermediateTexture) return;
         // A camera that does not clear draws over what earlier cameras left in the target.
-        var material = data.baseCamera.clearFlags == CameraClearFlags.SolidColor ? opaqueCopy : blendedCopy;
+        var material = SetupPass.ClearsColour(data.baseCamera.clearFlags) ? opaqueCopy : blendedCopy;
         cmd.Blit(RenderingData.CameraColorTexture, RenderTargetIdentifier.CameraTarget, data.pixelRect, material);
         cmd.ReleaseTemporaryRT(RenderingData.CameraColorTexture);
     }

@@ -50,6 +50,7 @@ public sealed class RenderPipeline
     public RenderPipeline(RenderPipelineAsset asset) : this()
     {
         this.asset = asset;
+        intermediateTexture = asset.intermediateTexture;
         var renderer = asset.defaultRenderer;
         if (renderer is null) return;
         foreach (var feature in renderer.rendererFeatures)
@@ -67,6 +68,9 @@ public sealed class RenderPipeline
         get => active ??= GraphicsSettings.currentRenderPipeline is { } a ? new RenderPipeline(a) : new RenderPipeline();
         set => active = value;
     }
+
+    /// <summary>When stacks draw through the intermediate colour target (the asset's setting when built from one).</summary>
+    public IntermediateTextureMode intermediateTexture { get; set; }
 
     /// <summary>The asset this pipeline was built from, or null.</summary>
     public RenderPipelineAsset? asset { get; }
@@ -117,7 +121,12 @@ public sealed class RenderPipeline
     }
 
     /// <summary>Records (without executing) the passes of one camera rendered as a base camera without a stack, in execution order.</summary>
-    public IReadOnlyList<RecordedPass> Record(Camera camera) => Record(camera, camera, true, true);
+    public IReadOnlyList<RecordedPass> Record(Camera camera)
+    {
+        stack.Clear();
+        stack.Add(camera);
+        return Record(camera, camera, true, true, NeedsIntermediate(camera, stack));
+    }
 
     /// <summary>The base camera's stack as it renders: the base, then its enabled overlay cameras in stack order.</summary>
     public static void CollectStack(Camera baseCamera, List<Camera> result)
@@ -144,12 +153,13 @@ public sealed class RenderPipeline
             if (!camera.isActiveAndEnabled) continue;
             if (camera.GetComponent<CameraRenderData>()?.renderType == CameraRenderType.Overlay) continue;
             CollectStack(camera, stack);
+            var intermediate = NeedsIntermediate(camera, stack);
             for (var i = 0; i < stack.Count; i++)
             {
                 var member = stack[i];
                 try
                 {
-                    var passes = Record(member, camera, i == 0, i == stack.Count - 1);
+                    var passes = Record(member, camera, i == 0, i == stack.Count - 1, intermediate);
                     if (device is not null)
                     {
                         foreach (var pass in passes) device.Execute(pass.Buffer, camera.targetTexture);
@@ -171,9 +181,27 @@ public sealed class RenderPipeline
         return copy;
     }
 
-    private IReadOnlyList<RecordedPass> Record(Camera camera, Camera baseCamera, bool first, bool last)
+    // Drawing straight into the target saves a colour target, its clear and the final blit per stack; anything that reads
+    // or post-processes the camera colour needs the intermediate.
+    private bool NeedsIntermediate(Camera baseCamera, List<Camera> members)
+    {
+        if (intermediateTexture == IntermediateTextureMode.Always || baseCamera.allowHDR || (asset?.supportsCameraDepthTexture ?? false)) return true;
+        if (baseCamera.targetTexture is { } target && (target.depth <= 0 || target.format == RenderTextureFormat.Depth)) return true;
+        foreach (var feature in features)
+        {
+            if (feature.isActive) return true;
+        }
+        foreach (var member in members)
+        {
+            if (member.GetComponent<CameraRenderData>()?.requiresDepthTexture ?? false) return true;
+        }
+        return false;
+    }
+
+    private IReadOnlyList<RecordedPass> Record(Camera camera, Camera baseCamera, bool first, bool last, bool intermediate)
     {
         Prepare(camera, baseCamera, first, last);
+        data.usesIntermediateTexture = intermediate;
         var volumeStack = volumeStacks.GetValue(camera, static _ => VolumeManager.instance.CreateStack());
         VolumeManager.instance.Update(volumeStack, camera.transform, -1);
         VolumeManager.instance.stack = volumeStack;

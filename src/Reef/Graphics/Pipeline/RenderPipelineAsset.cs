@@ -18,6 +18,9 @@ public sealed class RenderPipelineAsset : Object
     /// <summary>Copy every camera's depth into "_CameraDepthTexture" after opaques (passes can also ask for it).</summary>
     public bool supportsCameraDepthTexture { get; set; }
 
+    /// <summary>When stacks draw through the intermediate colour target.</summary>
+    public IntermediateTextureMode intermediateTexture { get; set; }
+
     /// <summary>The renderer used for cameras, or null when the list has none at that index.</summary>
     public RendererData? defaultRenderer =>
         (uint)defaultRendererIndex < (uint)rendererDataList.Count ? rendererDataList[defaultRendererIndex] : null;

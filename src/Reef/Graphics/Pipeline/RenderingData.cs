@@ -38,6 +38,12 @@ public sealed class RenderingData
     /// <summary>Whether this camera ends its stack (its final blit writes the camera target).</summary>
     public bool isLastInStack { get; internal set; } = true;
 
+    /// <summary>
+    /// Whether the stack draws into "_CameraColorTexture" and blits it to the target at the end (true), or straight into
+    /// the base camera's target at its viewport (false: then "_CameraColorTexture" does not exist).
+    /// </summary>
+    public bool usesIntermediateTexture { get; internal set; } = true;
+
     /// <summary>Whether the colour target is 16-bit float (the base camera allows HDR).</summary>
     public bool isHdrEnabled { get; internal set; }
 

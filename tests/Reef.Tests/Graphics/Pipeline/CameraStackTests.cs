@@ -21,7 +21,7 @@ public sealed class CameraStackTests
         data.cameraStack.AddRange([ui, disabled, hud]);
         hud.GetComponent<CameraRenderData>()!.clearDepth = false;
 
-        var frame = new RenderPipeline().RecordFrame();
+        var frame = new RenderPipeline { intermediateTexture = IntermediateTextureMode.Always }.RecordFrame();
 
         Assert.Equal(["main", "ui", "hud"], frame.Select(c => c.Camera.name));
         Assert.All(frame, c => Assert.Same(main, c.BaseCamera));
@@ -35,6 +35,12 @@ public sealed class CameraStackTests
         Assert.True(uiClear.ClearDepth);
         Assert.False(uiClear.ClearColor);
         Assert.DoesNotContain(frame[2].Commands, c => c.Kind == RenderCommandKind.ClearRenderTarget);
+
+        // Straight into the target, the stack has no colour target and no blit; every camera binds the base's target.
+        var direct = new RenderPipeline().RecordFrame();
+        Assert.DoesNotContain(direct.SelectMany(c => c.Commands), c => c.Kind is RenderCommandKind.Blit or RenderCommandKind.GetTemporaryRT);
+        Assert.All(direct, c => Assert.Equal(RenderTargetIdentifier.CameraTarget, c.Commands.First(x => x.Kind == RenderCommandKind.SetRenderTarget).Target));
+        Assert.True(direct[1].Commands.Single(c => c.Kind == RenderCommandKind.ClearRenderTarget).ClearDepth);
     }
 
     [Fact]
