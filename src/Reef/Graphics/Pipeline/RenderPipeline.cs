@@ -344,6 +344,9 @@ public sealed class RenderPipeline
         GraphicsSettings.Reset();
         QualitySettings.Reset();
         active = null;
+        // Objects a test left behind are gone to a fresh engine; their renderers and canvases must not draw any more.
+        Renderer.ResetAll();
+        CanvasRegistry.Canvases.Clear();
         Light.ResetAll();
         RenderSettings.Reset();
         Shader.ResetGlobalKeywords();
