@@ -323,4 +323,73 @@ public sealed class PipelineGpuTests(GpuFixture gpu)
 
         Assert.Equal(expected, red, 3);
     }
+
+    [Fact]
+    public void SpritesWithoutBlocksShareOneDrawAndABlockSplitsOnlyItsOwn()
+    {
+        var (plain, withBlock) = gpu.Run(() =>
+        {
+            using var scope = new SceneScope();
+            var camera = TestScenes.Camera(scope, 32, 32, Color.black);
+            var sprite = TestSprites.Solid(Color.white);
+            var renderers = new List<SpriteRenderer>();
+            for (var i = 0; i < 6; i++)
+            {
+                var r = scope.Make("s" + i).AddComponent<SpriteRenderer>();
+                r.sprite = sprite;
+                r.sortingOrder = i;
+                renderers.Add(r);
+            }
+            var pipeline = new RenderPipeline();
+            int Draws()
+            {
+                var device = GLDevice.Current!;
+                device.ResetStatistics();
+                pipeline.Render();
+                return device.DrawCalls;
+            }
+            var p = Draws();
+            var block = new MaterialPropertyBlock();
+            block.SetColor("_Color", Color.red);
+            renderers[5].SetPropertyBlock(block);
+            return (p, Draws());
+        });
+
+        // Direct into the target: no blit; one draw for six sprites, then the last one with a block of its own.
+        Assert.Equal(1, plain);
+        Assert.Equal(2, withBlock);
+    }
+
+    [Fact]
+    public void AnHdrCameraKeepsValuesAboveOneUntilItsFinalBlit()
+    {
+        byte Centre(bool hdr) => gpu.Run(() =>
+        {
+            using var scope = new SceneScope();
+            var camera = TestScenes.Camera(scope, 16, 16, Color.black);
+            camera.allowHDR = hdr;
+            TestScenes.Quad(scope, "bright", Vector3.zero, 3f, new Material(TestScenes.Unlit()) { color = new Color(2f, 2f, 2f, 1f) });
+            var halve = new Material(TestScenes.Screen("Test/Halve", """
+                #version 330 core
+                in vec2 vUV;
+                uniform sampler2D _MainTex;
+                out vec4 fragColor;
+                void main() { fragColor = vec4(texture(_MainTex, vUV).rgb * 0.5, 1.0); }
+                """));
+            var temp = Shader.PropertyToID("_HalfTemp");
+            var pipeline = new RenderPipeline();
+            pipeline.AddFeature(new TestScenes.PassesFeature(new TestScenes.LambdaPass("halve", RenderPassEvent.PostProcessing, (data, cmd) =>
+            {
+                cmd.GetTemporaryRT(temp, data.cameraTargetDescriptor);
+                cmd.Blit(RenderingData.CameraColorTexture, temp, halve, 0);
+                cmd.Blit(temp, RenderingData.CameraColorTexture);
+                cmd.ReleaseTemporaryRT(temp);
+            })));
+            pipeline.Render();
+            return TestSprites.At(GLDevice.Current!.ReadPixels(camera.targetTexture), 16, 8, 8).r;
+        });
+
+        Assert.Equal(255, Centre(true));
+        Assert.InRange(Centre(false), 126, 129);
+    }
 }

@@ -90,6 +90,31 @@ public sealed class PRFeatureTests : IDisposable
     }
 
     [Fact]
+    public void EachCameraWritesTemp1AnewAndPublishesItForWhatFollows()
+    {
+        var feature = new PRFeature();
+        feature.mysetting.CS = ReflectionShaders.Compute;
+        var pipeline = new RenderPipeline();
+        pipeline.AddFeature(feature);
+        MakeCamera("first", 32, 16).depth = 0;
+        MakeCamera("second", 16, 16).depth = 1;
+
+        var frame = pipeline.RecordFrame();
+
+        var temp1 = Shader.PropertyToID("temp1");
+        Assert.Equal(["first", "second"], frame.Select(c => c.Camera.name));
+        foreach (var camera in frame)
+        {
+            var pr = camera.Passes.Single(p => p.Pass.name == "PR").Buffer.Commands;
+            Assert.Equal(camera.Camera.targetTexture!.width, pr[0].Descriptor.width);
+            Assert.Single(pr, c => c.Kind == RenderCommandKind.SetGlobalTexture && c.NameId == temp1);
+            // The temporary goes back to the pool; the explicit global binding is not taken back.
+            Assert.Equal(RenderCommandKind.ReleaseTemporaryRT, pr[^1].Kind);
+        }
+        Assert.Equal(0, CommandBufferPool.outstanding);
+    }
+
+    [Fact]
     public void AZeroNormalIsPublishedAsZeroAndCreateCopiesTheShaderAndEvent()
     {
         var feature = new PRFeature();
