@@ -80,10 +80,16 @@ public sealed unsafe partial class GLDevice
                 Shader.DisableKeyword(c.Text!);
                 break;
             case RenderCommandKind.BeginSample:
+                Flush();
+                // A debug group, so GPU captures show the scope around its draws.
+                Gl.PushDebugGroup(DebugSource.DebugSourceApplication, 0, (uint)(c.Text ?? "").Length, c.Text ?? "");
                 SampleDepth++;
                 break;
             case RenderCommandKind.EndSample:
-                SampleDepth = Math.Max(0, SampleDepth - 1);
+                if (SampleDepth == 0) break;
+                Flush();
+                Gl.PopDebugGroup();
+                SampleDepth--;
                 break;
             case RenderCommandKind.SetComputeTexture:
             {

@@ -123,6 +123,7 @@ public sealed unsafe partial class GLDevice : IDisposable
         var scoped = !inFrameWork;
         if (scoped) BeginFrameWork();
         cameraTarget = target;
+        var openScopes = SampleDepth;
         try
         {
             foreach (var command in buffer.Commands)
@@ -140,6 +141,12 @@ public sealed unsafe partial class GLDevice : IDisposable
         }
         finally
         {
+            // A scope a buffer left open closes with the buffer.
+            while (SampleDepth > openScopes)
+            {
+                Gl.PopDebugGroup();
+                SampleDepth--;
+            }
             if (scoped) EndFrameWork();
         }
     }

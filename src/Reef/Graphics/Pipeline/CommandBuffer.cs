@@ -164,7 +164,7 @@ public sealed class CommandBuffer
     public void DisableShaderKeyword(string keyword) =>
         commands.Add(new RenderCommand { Kind = RenderCommandKind.DisableShaderKeyword, Text = keyword });
 
-    /// <summary>Opens a named profiling scope in the recorded commands (frame captures and logs show it); close it with <see cref="EndSample"/>.</summary>
+    /// <summary>Opens a named profiling scope (a debug group on the GPU); close it with <see cref="EndSample"/>.</summary>
     public void BeginSample(string sampleName) => commands.Add(new RenderCommand { Kind = RenderCommandKind.BeginSample, Text = sampleName });
 
     /// <summary>Closes the innermost profiling scope.</summary>
