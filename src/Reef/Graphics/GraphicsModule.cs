@@ -9,12 +9,14 @@ public static class GraphicsModule
     private static readonly Action RenderHook = () => RenderPipeline.current.Render();
     private static bool installed;
 
-    /// <summary>Registers the input and render hooks with the engine.</summary>
+    /// <summary>Registers the input and render hooks with the engine, once, also again after an engine reset dropped them.</summary>
     public static void Install()
     {
         RegisterComponents();
-        if (installed) return;
         installed = true;
+        // Remove first: installing twice keeps one of each, and a reset that dropped them gets them back.
+        Engine.RemoveHook(EngineStage.Input, InputHook);
+        Engine.RemoveHook(EngineStage.Render, RenderHook);
         Engine.AddHook(EngineStage.Input, InputHook);
         Engine.AddHook(EngineStage.Render, RenderHook);
     }
@@ -29,6 +31,8 @@ public static class GraphicsModule
         Assets.ComponentRegistry.Register<UI.Text>();
         Assets.ComponentRegistry.Register<UI.RawImage>();
         Assets.ComponentRegistry.Register<Media.MediaPlayer>();
+        Assets.ComponentRegistry.Register<Light>();
+        Assets.ComponentRegistry.Register<Volume>();
     }
 
     /// <summary>Removes the hooks again.</summary>

@@ -44,6 +44,25 @@ public sealed class CameraStackingTests : IDisposable
     private static List<Camera> Stack(FishingCG owner) => owner.CameraData!.cameraStack;
 
     [Fact]
+    public void The_pipeline_draws_a_node_camera_after_its_owner_into_the_owners_target_and_a_left_one_not_at_all()
+    {
+        var owner = Owner("base");
+        var (ui, node) = Node("ui");
+        ui.gameObject.AddComponent<CameraRenderData>().renderType = CameraRenderType.Overlay;
+        var (fx, _) = Node("fx");
+        fx.gameObject.AddComponent<CameraRenderData>().renderType = CameraRenderType.Overlay;
+        // Both joined when their nodes were created; joining again changes nothing.
+        node.AddCamera();
+
+        var frame = new RenderPipeline().RecordFrame();
+        Assert.Equal(["base", "ui", "fx"], frame.Select(c => c.Camera.name));
+        Assert.All(frame, c => Assert.Same(owner.GetComponent<Camera>(), c.BaseCamera));
+
+        node.RemoveCamera();
+        Assert.Equal(["base", "fx"], new RenderPipeline().RecordFrame().Select(c => c.Camera.name));
+    }
+
+    [Fact]
     public void Nodes_stack_in_creation_order_and_adding_one_again_changes_nothing()
     {
         var owner = Owner("base");

@@ -93,6 +93,9 @@ public static class Engine
         list = [.. list, hook];
     }
 
+    /// <summary>How many hooks run at a stage (tests).</summary>
+    internal static int HookCount(EngineStage stage) => Hooks[(int)stage].Length;
+
     /// <summary>Removes a hook added before; unknown hooks are ignored.</summary>
     public static void RemoveHook(EngineStage stage, Action hook)
     {
