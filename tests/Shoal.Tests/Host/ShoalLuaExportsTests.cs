@@ -35,7 +35,8 @@ public sealed class ShoalLuaExportsTests : IDisposable
         Assert.Contains(typeof(Reef.Mathematics.Vector3), types);
         foreach (var type in types) TypeBinding.For(type);
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
-        Parallel.For(1, LuaCallables.Count, id =>
+        // Two at a time: the other tests of the run (the content server's among them) need the thread pool meanwhile.
+        Parallel.For(1, LuaCallables.Count, new ParallelOptions { MaxDegreeOfParallelism = 2 }, id =>
         {
             if (LuaCallables.Get(id) is not { } callable) return;
             try
