@@ -27,6 +27,8 @@ public static class GraphicsModule
         Assets.ComponentRegistry.Register<UI.Canvas>();
         Assets.ComponentRegistry.Register<UI.Image>();
         Assets.ComponentRegistry.Register<UI.Text>();
+        Assets.ComponentRegistry.Register<UI.Button>();
+        Physics.PhysicsComponents.Register();
     }
 
     /// <summary>Removes the hooks again.</summary>

@@ -38,7 +38,7 @@ internal static class HostState
         Reef.Gui.FrameStats.Reset();
         Reef.Gui.GuiScreen.Reset();
         Reef.Graphics.Camera.ResetAll();
-        EventSystem.ResetForTests();
+        Reef.Events.EventSystem.ResetForTests();
         FishingCG.ResetForTests();
     }
 }

@@ -118,6 +118,9 @@ public static class Engine
         Time.Reset();
         Input.Reset();
         Application.Reset();
+        Physics.Physics.Reset();
+        Physics.Physics2D.Reset();
+        Events.EventSystem.ResetAll();
     }
 
     internal static void DeliverApplicationEvent(ApplicationEvent kind, bool value) =>

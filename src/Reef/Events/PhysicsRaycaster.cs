@@ -1,0 +1,34 @@
+using Reef.Graphics;
+using Reef.Mathematics;
+
+namespace Reef.Events;
+
+/// <summary>Finds the 3D colliders under the pointer, nearest first, through the camera on its object.</summary>
+public sealed class PhysicsRaycaster : BaseRaycaster
+{
+    /// <summary>The layers the raycaster hits (also limited by the camera's culling mask).</summary>
+    public int eventMask = -1;
+
+    /// <inheritdoc />
+    public override Camera? eventCamera => GetComponent<Camera>();
+
+    /// <inheritdoc />
+    public override void Raycast(PointerEventData eventData, List<RaycastResult> results)
+    {
+        if (eventCamera is not { } camera || !ScreenRay(camera, eventData.position, out var near, out var far)) return;
+        var direction = far - near;
+        var hits = Physics.Physics.RaycastAll(near, direction, direction.magnitude, camera.cullingMask & eventMask);
+        foreach (var hit in hits)
+        {
+            results.Add(new RaycastResult
+            {
+                gameObject = hit.collider!.gameObject,
+                module = this,
+                distance = hit.distance,
+                worldPosition = hit.point,
+                worldNormal = hit.normal,
+                screenPosition = eventData.position,
+            });
+        }
+    }
+}
