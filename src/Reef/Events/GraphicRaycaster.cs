@@ -27,6 +27,12 @@ public sealed class GraphicRaycaster : BaseRaycaster
         if (canvas is null || !canvas.isActiveAndEnabled) return;
         var camera = eventCamera;
         if (camera is not null && !ScreenRay(camera, eventData.position, out _, out _)) return;
+        // The pipeline lays canvases out as it draws; a pointer may come before the first frame is drawn.
+        if (canvas.isRootCanvas)
+        {
+            var (w, h) = camera is not null ? camera.TargetSize : (RenderScreen.width, RenderScreen.height);
+            canvas.Layout(camera, w, h);
+        }
         var graphics = canvas.GetComponentsInChildren<Graphic>();
         var distance = camera is null ? 0f : Mathematics.Vector3.Distance(camera.transform.position, canvas.transform.position);
         // Later graphics draw over earlier ones, so the last one found is the topmost.

@@ -22,6 +22,7 @@ public abstract class Collider : Behaviour
     internal Vector3 builtScale = new(float.NaN, 0f, 0f);
     internal Vector3 lastPosition = new(float.NaN, 0f, 0f);
     internal Quaternion lastRotation;
+    internal Vector3 lastCenter;
 
     /// <summary>The rigidbody that moves this collider (on its object or the nearest above it), or null.</summary>
     public Rigidbody? attachedRigidbody => worldIndex >= 0 ? attached : GetComponentInParent<Rigidbody>();

@@ -60,6 +60,8 @@ internal static class PhysicsWorld
         collider.body.Tag = collider;
         collider.builtScale = new Vector3(float.NaN, 0f, 0f);
         collider.lastPosition = new Vector3(float.NaN, 0f, 0f);
+        // Fields are often set just after the component is added: the next query looks again.
+        syncedFrame = -1;
         collider.attached = collider.GetComponentInParent<Rigidbody>();
         Sync(collider);
         if (collider.attached is { } rb && rb.gameObject == collider.gameObject && collider.body.MotionType == MotionType.Dynamic && rb.PendingVelocity != Vector3.zero)
@@ -109,21 +111,24 @@ internal static class PhysicsWorld
             foreach (var s in c.shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             c.shapes = c.BuildShapes(scale);
             c.builtScale = scale;
-            if (c.shapes.Length > 0) body.AddShapes(c.shapes, MassInertiaUpdateMode.Update);
+            // Triangles have no volume, so a mesh keeps the body's default mass.
+            if (c.shapes.Length > 0) body.AddShapes(c.shapes, c is MeshCollider ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update);
         }
         var motion = c.Motion;
         if (body.MotionType != motion) body.MotionType = motion;
         if (motion == MotionType.Dynamic && c.attached is { } rb)
         {
             body.AffectedByGravity = rb.useGravity;
-            if (c.shapes.Length > 0 && rb.mass > 0f && Math.Abs(body.Mass - rb.mass) > 1e-6f) body.SetMassInertia(rb.mass);
+            if (c.shapes.Length > 0 && c is not MeshCollider && rb.mass > 0f && Math.Abs(body.Mass - rb.mass) > 1e-6f) body.SetMassInertia(rb.mass);
         }
         var rotation = t.rotation;
         var position = t.position;
-        if (position == c.lastPosition && rotation == c.lastRotation) return;
+        var center = Vector3.Scale(c.LocalCenter, scale);
+        if (position == c.lastPosition && rotation == c.lastRotation && center == c.lastCenter) return;
         c.lastPosition = position;
         c.lastRotation = rotation;
-        body.Position = JitterMath.J(position + rotation * Vector3.Scale(c.LocalCenter, scale));
+        c.lastCenter = center;
+        body.Position = JitterMath.J(position + rotation * center);
         body.Orientation = JitterMath.J(rotation);
     }
 

@@ -63,6 +63,8 @@ internal static class PhysicsWorld2D
         w.Add(collider.body);
         collider.builtScale = new Vector3(float.NaN, 0f, 0f);
         collider.lastPosition = new Vector3(float.NaN, 0f, 0f);
+        // Fields are often set just after the component is added: the next query looks again.
+        syncedFrame = -1;
         collider.attached = collider.GetComponentInParent<Rigidbody2D>();
         Sync(collider);
         if (collider.attached is { } rb && collider.body.BodyType == BodyType.Dynamic && rb.PendingVelocity != Vector2.zero)
