@@ -76,6 +76,7 @@ internal sealed class ContactTracker
         pair.B = b;
         pair.Trigger = trigger;
         pair.Point = JitterMath.R((pointA + pointB) * 0.5f);
+        // The library's normal points from A toward B.
         pair.Normal = JitterMath.R(normal);
         pair.Separation = -penetration;
         pair.RelativeVelocity = JitterMath.R(bb.Velocity - ba.Velocity);
@@ -86,24 +87,27 @@ internal sealed class ContactTracker
     {
         var a = pair.A!;
         var b = pair.B!;
+        // A partner destroyed or disabled since the last step still ends the contact for the side that remains.
         var aLive = Core.Object.IsAlive(a) && a.worldIndex >= 0;
         var bLive = Core.Object.IsAlive(b) && b.worldIndex >= 0;
+        var bOk = bLive || phase == ContactPhase.Exit;
+        var aOk = aLive || phase == ContactPhase.Exit;
         if (pair.Trigger)
         {
-            if (aLive && Core.Object.IsAlive(b)) Send(a, r => r.DeliverTrigger(phase, b));
-            if (bLive && Core.Object.IsAlive(a)) Send(b, r => r.DeliverTrigger(phase, a));
+            if (aLive && bOk) Send(a, r => r.DeliverTrigger(phase, b));
+            if (bLive && aOk) Send(b, r => r.DeliverTrigger(phase, a));
             return;
         }
-        if (aLive && Core.Object.IsAlive(b))
+        if (aLive && bOk)
         {
             var forA = new Collision(b, -pair.RelativeVelocity,
-                [new ContactPoint { point = pair.Point, normal = pair.Normal, separation = pair.Separation, thisCollider = a, otherCollider = b }]);
+                [new ContactPoint { point = pair.Point, normal = -pair.Normal, separation = pair.Separation, thisCollider = a, otherCollider = b }]);
             Send(a, r => r.DeliverCollision(phase, forA));
         }
-        if (bLive && Core.Object.IsAlive(a))
+        if (bLive && aOk)
         {
             var forB = new Collision(a, pair.RelativeVelocity,
-                [new ContactPoint { point = pair.Point, normal = -pair.Normal, separation = pair.Separation, thisCollider = b, otherCollider = a }]);
+                [new ContactPoint { point = pair.Point, normal = pair.Normal, separation = pair.Separation, thisCollider = b, otherCollider = a }]);
             Send(b, r => r.DeliverCollision(phase, forB));
         }
     }

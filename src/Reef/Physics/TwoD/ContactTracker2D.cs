@@ -99,20 +99,23 @@ internal sealed class ContactTracker2D
     {
         var a = pair.A!;
         var b = pair.B!;
+        // A partner destroyed or disabled since the last step still ends the contact for the side that remains.
         var aLive = Core.Object.IsAlive(a) && a.worldIndex >= 0;
         var bLive = Core.Object.IsAlive(b) && b.worldIndex >= 0;
+        var bOk = bLive || phase == ContactPhase.Exit;
+        var aOk = aLive || phase == ContactPhase.Exit;
         if (pair.Trigger)
         {
-            if (aLive && Core.Object.IsAlive(b)) Send(a, r => r.DeliverTrigger2D(phase, b));
-            if (bLive && Core.Object.IsAlive(a)) Send(b, r => r.DeliverTrigger2D(phase, a));
+            if (aLive && bOk) Send(a, r => r.DeliverTrigger2D(phase, b));
+            if (bLive && aOk) Send(b, r => r.DeliverTrigger2D(phase, a));
             return;
         }
-        if (aLive && Core.Object.IsAlive(b))
+        if (aLive && bOk)
         {
             var forA = new Collision2D(a, b, -pair.RelativeVelocity, Points(pair, a, b, pair.Normal));
             Send(a, r => r.DeliverCollision2D(phase, forA));
         }
-        if (bLive && Core.Object.IsAlive(a))
+        if (bLive && aOk)
         {
             var forB = new Collision2D(b, a, pair.RelativeVelocity, Points(pair, b, a, -pair.Normal));
             Send(b, r => r.DeliverCollision2D(phase, forB));
