@@ -152,8 +152,9 @@ public sealed class EventSystem : Behaviour
         data.pointerCurrentRaycast = first;
         var target = first.gameObject;
 
-        if (Input.GetMouseButtonDown(0)) Press(data, target, first);
+        // The pointer is over its object before it presses it.
         HandleEnterExit(data, target);
+        if (Input.GetMouseButtonDown(0)) Press(data, target, first);
         if (Input.GetMouseButton(0) || Input.GetMouseButtonUp(0)) Drag(data);
         if (Input.GetMouseButtonUp(0)) Release(data, target);
     }
