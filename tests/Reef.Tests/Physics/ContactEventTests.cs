@@ -171,4 +171,26 @@ public sealed class ContactEventTests : EngineTest
         Frames(1);
         Assert.Equal("CX:floor", log.Take());
     }
+
+    [Fact]
+    public void Gravity_scale_sets_how_fast_a_2D_body_falls()
+    {
+        var drops = new Dictionary<float, float>();
+        var bodies = new Dictionary<float, GameObject>();
+        foreach (var scale in new[] { 0f, 1f, 2f })
+        {
+            var go = new GameObject("body " + scale);
+            go.transform.position = new Vector3(scale * 10, 0, 0);
+            go.AddComponent<Rigidbody2D>().gravityScale = scale;
+            go.AddComponent<CircleCollider2D>();
+            bodies[scale] = go;
+        }
+
+        Frames(25);
+
+        foreach (var (scale, go) in bodies) drops[scale] = -go.transform.position.y;
+        Assert.Equal(0f, drops[0f], 4);
+        Assert.InRange(drops[1f], 1.1f, 1.4f); // about g t^2 / 2 over half a second
+        Assert.Equal(2f, drops[2f] / drops[1f], 1);
+    }
 }

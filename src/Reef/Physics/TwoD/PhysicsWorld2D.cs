@@ -125,7 +125,8 @@ internal static class PhysicsWorld2D
         if (c.fixture is not null && c.fixture.IsSensor != c.isTrigger) c.fixture.IsSensor = c.isTrigger;
         if (motion == BodyType.Dynamic && c.attached is { } rb)
         {
-            body.IgnoreGravity = rb.gravityScale == 0f;
+            // The library pulls every body alike; another scale is applied as a force in each step.
+            body.IgnoreGravity = rb.gravityScale != 1f;
             if (rb.mass > 0f && c.fixture is not null && Math.Abs(body.Mass - rb.mass) > 1e-6f) body.Mass = rb.mass;
         }
         var position = t.position;
@@ -141,6 +142,12 @@ internal static class PhysicsWorld2D
         if (world is null || Colliders.Count == 0) return;
         SyncAll();
         world.Gravity = AetherMath.A(Physics2D.gravityValue);
+        for (var i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            if (c.body is { BodyType: BodyType.Dynamic, IgnoreGravity: true } body && c.attached is { gravityScale: not 0f } rb)
+                body.ApplyForce(world.Gravity * (rb.gravityScale * body.Mass));
+        }
         world.Step(Time.fixedDeltaTime);
         for (var i = 0; i < Colliders.Count; i++)
         {
