@@ -18,13 +18,16 @@ public sealed class PhysicsRaycaster : BaseRaycaster
         if (eventCamera is not { } camera || !ScreenRay(camera, eventData.position, out var near, out var far)) return;
         var direction = far - near;
         var hits = Physics.Physics.RaycastAll(near, direction, direction.magnitude, camera.cullingMask & eventMask);
+        var eye = camera.transform.position;
+        var forward = camera.transform.forward;
         foreach (var hit in hits)
         {
             results.Add(new RaycastResult
             {
                 gameObject = hit.collider!.gameObject,
                 module = this,
-                distance = hit.distance,
+                // Depth in front of the camera, as the 2D raycaster measures it, so their hits order together.
+                distance = Vector3.Dot(hit.point - eye, forward),
                 worldPosition = hit.point,
                 worldNormal = hit.normal,
                 screenPosition = eventData.position,

@@ -60,6 +60,17 @@ public sealed class PhysicUtilTests : IDisposable
     }
 
     [Fact]
+    public void The_engine_queries_answer_Lua_with_the_hit_as_a_second_result()
+    {
+        Assert.Equal("zone 1.50", (string)vm.DoString("return show(Physics.Raycast(Vector3(0, 0, 0), Vector3(1, 0, 0)))")[0]!);
+        Assert.Equal("wall 4.50",
+            (string)vm.DoString("return show(Physics.Linecast(Vector3(0, 0, 0), Vector3(9, 0, 0), -5, QueryTriggerInteraction.Ignore))")[0]!);
+        vm.DoString("local go = GameObject('fish') go:AddComponent(typeof(CircleCollider2D))");
+        Assert.Equal("fish", (string)vm.DoString("return Physics2D.OverlapPoint(Vector2(0.2, 0.2)).name")[0]!);
+        Assert.Equal("fish", (string)vm.DoString("local h = Physics2D.Raycast(Vector2(-5, 0), Vector2(1, 0)) return h.collider.name")[0]!);
+    }
+
+    [Fact]
     public void EditorButtonAttribute_keeps_its_name()
     {
         Assert.Equal("Bake", new EditorButtonAttribute("Bake").Name);
