@@ -130,6 +130,27 @@ local function decorate()
     canvas.worldCamera = overlay
 end
 
+-- Clicking a fish is a pointer event on its 2D collider: the fish says so in the log and flashes.
+local function makeClickable(tank)
+    local camera = Camera.main
+    if camera ~= nil and isnull(camera:GetComponent(typeof(Physics2DRaycaster))) then
+        camera.gameObject:AddComponent(typeof(Physics2DRaycaster))
+    end
+    if EventSystem.current == nil then
+        GameObject("PointerEvents"):AddComponent(typeof(EventSystem))
+    end
+    for i = 0, tank.transform.childCount - 1 do
+        local fish = tank.transform:GetChild(i).gameObject
+        local renderer = fish:GetComponent(typeof(SpriteRenderer))
+        local lit = false
+        fish:AddComponent(typeof(Button)).onClick:AddListener(function()
+            lit = not lit
+            renderer.color = lit and Color(1, 0.6, 0.6, 1) or Color(1, 1, 1, 1)
+            Debug.Log("[brelk] clicked " .. fish.name)
+        end)
+    end
+end
+
 local function waitForKeys(ui)
     while true do
         if Input.GetKeyDown(KeyCode.R) then
@@ -165,6 +186,7 @@ function main(param)
         local tank = Object.Instantiate(prefab)
         tank.name = "FishTank"
         Debug.Log("[brelk] fish tank with " .. tank.transform.childCount .. " fish")
+        makeClickable(tank)
     end
 
     local shown = 0

@@ -51,6 +51,27 @@ public sealed class StartUpTests(BuiltContent content) : IDisposable
     }
 
     [Fact]
+    public void A_click_on_a_fish_through_the_mouse_reaches_its_collider()
+    {
+        using var log = new FrameLog();
+        Start();
+        HostRun.FramesUntil(log, "[brelk] 4 sprites shown");
+        var fish = GameObject.Find("FishTank/Goldie")!;
+        var at = Camera.main!.WorldToScreenPoint(fish.transform.position);
+
+        Input.SetMousePosition(new Reef.Mathematics.Vector2(at.x, at.y));
+        Input.SetMouseButton(0, true);
+        HostRun.Frames(1);
+        Input.SetMouseButton(0, false);
+        HostRun.Frames(1);
+
+        Assert.Equal(1, log.Count("[brelk] clicked Goldie"));
+        Assert.Equal(0, log.Count("[brelk] clicked Clownfish"));
+        Assert.NotEqual(Reef.Mathematics.Color.white, fish.GetComponent<SpriteRenderer>()!.color);
+        Assert.DoesNotContain(log.Problems(), e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
     public void A_restart_from_Lua_tears_both_machines_down_and_runs_the_stages_again()
     {
         using var log = new FrameLog();

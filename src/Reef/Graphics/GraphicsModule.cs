@@ -33,6 +33,8 @@ public static class GraphicsModule
         Assets.ComponentRegistry.Register<Media.MediaPlayer>();
         Assets.ComponentRegistry.Register<Light>();
         Assets.ComponentRegistry.Register<Volume>();
+        Assets.ComponentRegistry.Register<UI.Button>();
+        Physics.PhysicsComponents.Register();
     }
 
     /// <summary>Removes the hooks again.</summary>

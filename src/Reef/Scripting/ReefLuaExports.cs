@@ -52,6 +52,18 @@ public sealed class ReefLuaExports : ILuaExportList
         // web requests
         (typeof(WebRequest), null), (typeof(DownloadHandler), null), (typeof(DownloadHandlerBuffer), null),
         (typeof(DownloadHandlerFile), null), (typeof(DownloadHandlerAppendFile), null),
+        // physics
+        (typeof(Ray), null), (typeof(Physics.Physics), "Physics"), (typeof(Physics.RaycastHit), null),
+        (typeof(Physics.QueryTriggerInteraction), null), (typeof(Physics.Collider), null), (typeof(Physics.BoxCollider), null),
+        (typeof(Physics.SphereCollider), null), (typeof(Physics.CapsuleCollider), null), (typeof(Physics.MeshCollider), null),
+        (typeof(Physics.Rigidbody), null), (typeof(Physics.Collision), null), (typeof(Physics.ContactPoint), null),
+        (typeof(Physics.Physics2D), null), (typeof(Physics.RaycastHit2D), null), (typeof(Physics.Collider2D), null),
+        (typeof(Physics.BoxCollider2D), null), (typeof(Physics.CircleCollider2D), null), (typeof(Physics.Rigidbody2D), null),
+        (typeof(Physics.RigidbodyType2D), null), (typeof(Physics.Collision2D), null), (typeof(Physics.ContactPoint2D), null),
+        // pointer events
+        (typeof(Events.EventSystem), null), (typeof(Events.PointerEventData), null), (typeof(Events.RaycastResult), null),
+        (typeof(Events.ExecuteEvents), null), (typeof(Events.GraphicRaycaster), null), (typeof(Events.PhysicsRaycaster), null),
+        (typeof(Events.Physics2DRaycaster), null), (typeof(Events.ClickEvent), null), (typeof(Button), null),
     ];
 
     /// <inheritdoc />

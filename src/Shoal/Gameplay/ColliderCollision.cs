@@ -1,10 +1,11 @@
 using Reef.Core;
+using Reef.Physics;
 
 namespace Shoal;
 
 /// <summary>
 /// Hands the object's 3D physics contacts and trigger volume events to Lua, one handler per kind of event. The
-/// physics step calls the receiving methods; the component does nothing per frame.
+/// engine's fixed step sends them; Lua may call the receiving methods too. The component does nothing per frame.
 /// </summary>
 public sealed class ColliderCollision : Behaviour
 {
@@ -56,6 +57,24 @@ public sealed class ColliderCollision : Behaviour
 
     /// <summary>Called by the physics step when <paramref name="other"/> leaves the object's trigger volume.</summary>
     public void OnTriggerExit(Component? other) => trigExitDelegate?.Invoke(other);
+
+    /// <inheritdoc />
+    protected override void OnCollisionEnter(Collision collision) => collEnterDelegate?.Invoke(collision);
+
+    /// <inheritdoc />
+    protected override void OnCollisionStay(Collision collision) => collStayDelegate?.Invoke(collision);
+
+    /// <inheritdoc />
+    protected override void OnCollisionExit(Collision collision) => collExitDelegate?.Invoke(collision);
+
+    /// <inheritdoc />
+    protected override void OnTriggerEnter(Collider other) => trigEnterDelegate?.Invoke(other);
+
+    /// <inheritdoc />
+    protected override void OnTriggerStay(Collider other) => trigStayDelegate?.Invoke(other);
+
+    /// <inheritdoc />
+    protected override void OnTriggerExit(Collider other) => trigExitDelegate?.Invoke(other);
 
     /// <inheritdoc />
     protected override void OnDestroy()

@@ -1,4 +1,5 @@
 using Reef.Core;
+using Reef.Events;
 
 namespace Shoal;
 
@@ -13,7 +14,7 @@ public sealed class TransmissionClick : Behaviour, IPointerClickHandler
     // The component handing a click on right now; main thread only.
     private static TransmissionClick? forwarding;
 
-    private readonly List<GameObject> hits = [];
+    private readonly List<RaycastResult> hits = [];
 
     /// <summary>The click actions of this object, set in the scene.</summary>
     public ClickEvent? m_OnClick;
@@ -33,9 +34,9 @@ public sealed class TransmissionClick : Behaviour, IPointerClickHandler
             events.RaycastAll(eventData, hits);
             foreach (var hit in hits.ToArray())
             {
-                if (hit is null || !Reef.Core.Object.IsAlive(hit) || hit == gameObject)
+                if (hit.gameObject is not { } go || !Reef.Core.Object.IsAlive(go) || go == gameObject)
                     continue;
-                EventSystem.ExecuteClick(hit, eventData);
+                ExecuteEvents.ExecuteHierarchy(go, eventData, ExecuteEvents.pointerClickHandler);
             }
         }
         finally

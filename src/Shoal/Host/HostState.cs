@@ -42,7 +42,7 @@ internal static class HostState
         Reef.Graphics.RenderPipeline.ResetForTests();
         Orvalle.TAA.Utils.ResetForTests();
         Orvalle.TAA.TAAPass.ResetForTests();
-        EventSystem.ResetForTests();
+        Reef.Events.EventSystem.ResetForTests();
         FishingCG.ResetForTests();
     }
 }

@@ -9,8 +9,8 @@ namespace Shoal;
 /// A <see cref="LuaBehaviour"/> with forty more events (physics contacts, rendering, particles, animation,
 /// joints, legacy networking), whose forwarders are public so that Lua or engine code can send them. It
 /// throttles "Update" and "LateUpdate" by game time, which bounds how often per-frame work crosses into Lua;
-/// those two need no attached table, only a filled slot. Contacts, colliders and joints travel as plain objects:
-/// the engine has no physics types yet, and Lua only passes them on.
+/// those two need no attached table, only a filled slot. The engine's fixed step sends the 3D and 2D contact and
+/// trigger events; the public forwarders take plain objects, so Lua can send them too and pass any record on.
 /// </summary>
 public class LuaFullBehaviour : LuaBehaviour
 {
@@ -275,6 +275,42 @@ public class LuaFullBehaviour : LuaBehaviour
 
     /// <summary>Forwards "Reset": when the component is reset in an editor.</summary>
     public void Reset() => Forward(luaReset);
+
+    /// <inheritdoc />
+    protected override void OnCollisionEnter(Reef.Physics.Collision collision) => OnCollisionEnter((object?)collision);
+
+    /// <inheritdoc />
+    protected override void OnCollisionStay(Reef.Physics.Collision collision) => OnCollisionStay((object?)collision);
+
+    /// <inheritdoc />
+    protected override void OnCollisionExit(Reef.Physics.Collision collision) => OnCollisionExit((object?)collision);
+
+    /// <inheritdoc />
+    protected override void OnCollisionEnter2D(Reef.Physics.Collision2D collision) => OnCollisionEnter2D((object?)collision);
+
+    /// <inheritdoc />
+    protected override void OnCollisionStay2D(Reef.Physics.Collision2D collision) => OnCollisionStay2D((object?)collision);
+
+    /// <inheritdoc />
+    protected override void OnCollisionExit2D(Reef.Physics.Collision2D collision) => OnCollisionExit2D((object?)collision);
+
+    /// <inheritdoc />
+    protected override void OnTriggerEnter(Reef.Physics.Collider other) => OnTriggerEnter((object?)other);
+
+    /// <inheritdoc />
+    protected override void OnTriggerStay(Reef.Physics.Collider other) => OnTriggerStay((object?)other);
+
+    /// <inheritdoc />
+    protected override void OnTriggerExit(Reef.Physics.Collider other) => OnTriggerExit((object?)other);
+
+    /// <inheritdoc />
+    protected override void OnTriggerEnter2D(Reef.Physics.Collider2D other) => OnTriggerEnter2D((object?)other);
+
+    /// <inheritdoc />
+    protected override void OnTriggerStay2D(Reef.Physics.Collider2D other) => OnTriggerStay2D((object?)other);
+
+    /// <inheritdoc />
+    protected override void OnTriggerExit2D(Reef.Physics.Collider2D other) => OnTriggerExit2D((object?)other);
 
     private ref LuaFunction? FullSlotOf(string fieldName)
     {

@@ -1,4 +1,5 @@
 using System.Text;
+using Reef.Events;
 using Reef.UI;
 using Object = Reef.Core.Object;
 
@@ -16,6 +17,21 @@ public static class Util
     public static void SetImgMaterialNull(Image? img)
     {
         if (Object.IsAlive(img)) img!.material = null;
+    }
+
+    /// <summary>
+    /// Delivers a click to the click handlers of <paramref name="go"/> itself, as the current event system would: the
+    /// pointer event carries that system (none when there is none) and the mouse position. A missing object gets
+    /// nothing.
+    /// </summary>
+    public static void TriggerClickEvent(Reef.Core.GameObject? go)
+    {
+        if (!Object.IsAlive(go)) return;
+        var mouse = Reef.Core.Input.mousePosition;
+        var data = new PointerEventData(EventSystem.current) { position = new Reef.Mathematics.Vector2(mouse.x, mouse.y) };
+        data.pointerPress = go;
+        data.eligibleForClick = true;
+        ExecuteEvents.Execute(go, data, ExecuteEvents.pointerClickHandler);
     }
 
     /// <summary>Whether the file <paramref name="fileName"/> exists.</summary>

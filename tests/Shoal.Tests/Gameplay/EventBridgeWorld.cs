@@ -1,3 +1,4 @@
+using Reef.Events;
 using Reef.Core;
 using Reef.Lua;
 

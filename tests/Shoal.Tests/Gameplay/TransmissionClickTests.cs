@@ -1,4 +1,5 @@
 using Reef.Core;
+using Reef.Events;
 
 namespace Shoal.Tests.Gameplay;
 
@@ -13,7 +14,7 @@ public sealed class TransmissionClickTests : IDisposable
 
     public TransmissionClickTests()
     {
-        EventSystem.current = new EventSystem();
+        EventSystem.current = new GameObject("events").AddComponent<EventSystem>();
         EventSystem.current.AddRaycaster(hits);
     }
 
@@ -152,6 +153,9 @@ public sealed class TransmissionClickTests : IDisposable
     {
         public readonly List<GameObject> Objects = [];
 
-        public void Raycast(PointerEventData eventData, List<GameObject> found) => found.AddRange(Objects);
+        public void Raycast(PointerEventData eventData, List<RaycastResult> found)
+        {
+            foreach (var go in Objects) found.Add(new RaycastResult { gameObject = go, module = this });
+        }
     }
 }

@@ -21,6 +21,18 @@ internal static class CallInTable
         ("OnApplicationQuit", Type.EmptyTypes, CallIns.ApplicationEvents),
         ("OnBecameVisible", Type.EmptyTypes, CallIns.VisibilityEvents),
         ("OnBecameInvisible", Type.EmptyTypes, CallIns.VisibilityEvents),
+        ("OnCollisionEnter", [typeof(Physics.Collision)], CallIns.PhysicsMessages),
+        ("OnCollisionStay", [typeof(Physics.Collision)], CallIns.PhysicsMessages),
+        ("OnCollisionExit", [typeof(Physics.Collision)], CallIns.PhysicsMessages),
+        ("OnTriggerEnter", [typeof(Physics.Collider)], CallIns.PhysicsMessages),
+        ("OnTriggerStay", [typeof(Physics.Collider)], CallIns.PhysicsMessages),
+        ("OnTriggerExit", [typeof(Physics.Collider)], CallIns.PhysicsMessages),
+        ("OnCollisionEnter2D", [typeof(Physics.Collision2D)], CallIns.PhysicsMessages),
+        ("OnCollisionStay2D", [typeof(Physics.Collision2D)], CallIns.PhysicsMessages),
+        ("OnCollisionExit2D", [typeof(Physics.Collision2D)], CallIns.PhysicsMessages),
+        ("OnTriggerEnter2D", [typeof(Physics.Collider2D)], CallIns.PhysicsMessages),
+        ("OnTriggerStay2D", [typeof(Physics.Collider2D)], CallIns.PhysicsMessages),
+        ("OnTriggerExit2D", [typeof(Physics.Collider2D)], CallIns.PhysicsMessages),
     ];
 
     public static CallIns For(Type type) => Cache.GetOrAdd(type, Detect);

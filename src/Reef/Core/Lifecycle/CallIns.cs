@@ -14,4 +14,5 @@ internal enum CallIns
     ChildrenChanged = 1 << 5,
     ApplicationEvents = 1 << 6,
     VisibilityEvents = 1 << 7,
+    PhysicsMessages = 1 << 8,
 }

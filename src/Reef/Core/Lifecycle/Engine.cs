@@ -122,6 +122,9 @@ public static class Engine
         Input.Reset();
         Application.Reset();
         Assets.ImageDecodeSettings.Reset();
+        Physics.Physics.Reset();
+        Physics.Physics2D.Reset();
+        Events.EventSystem.ResetAll();
     }
 
     internal static void DeliverApplicationEvent(ApplicationEvent kind, bool value) =>

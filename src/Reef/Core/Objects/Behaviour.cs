@@ -201,6 +201,140 @@ public class Behaviour : Component
     {
     }
 
+    /// <summary>In the fixed step, when a 3D contact of this object's colliders begins.</summary>
+    protected virtual void OnCollisionEnter(Physics.Collision collision)
+    {
+    }
+
+    /// <summary>In each fixed step while a 3D contact of this object's colliders lasts.</summary>
+    protected virtual void OnCollisionStay(Physics.Collision collision)
+    {
+    }
+
+    /// <summary>In the fixed step, when a 3D contact of this object's colliders ends.</summary>
+    protected virtual void OnCollisionExit(Physics.Collision collision)
+    {
+    }
+
+    /// <summary>In the fixed step, when <paramref name="other"/> begins to overlap a trigger of this object (or this object's collider enters a trigger).</summary>
+    protected virtual void OnTriggerEnter(Physics.Collider other)
+    {
+    }
+
+    /// <summary>In each fixed step while <paramref name="other"/> and a trigger of this pair overlap.</summary>
+    protected virtual void OnTriggerStay(Physics.Collider other)
+    {
+    }
+
+    /// <summary>In the fixed step, when <paramref name="other"/> and a trigger of this pair stop overlapping.</summary>
+    protected virtual void OnTriggerExit(Physics.Collider other)
+    {
+    }
+
+    /// <summary>In the fixed step, when a 2D contact of this object's colliders begins.</summary>
+    protected virtual void OnCollisionEnter2D(Physics.Collision2D collision)
+    {
+    }
+
+    /// <summary>In each fixed step while a 2D contact of this object's colliders lasts.</summary>
+    protected virtual void OnCollisionStay2D(Physics.Collision2D collision)
+    {
+    }
+
+    /// <summary>In the fixed step, when a 2D contact of this object's colliders ends.</summary>
+    protected virtual void OnCollisionExit2D(Physics.Collision2D collision)
+    {
+    }
+
+    /// <summary>In the fixed step, when <paramref name="other"/> and a 2D trigger of this pair begin to overlap.</summary>
+    protected virtual void OnTriggerEnter2D(Physics.Collider2D other)
+    {
+    }
+
+    /// <summary>In each fixed step while <paramref name="other"/> and a 2D trigger of this pair overlap.</summary>
+    protected virtual void OnTriggerStay2D(Physics.Collider2D other)
+    {
+    }
+
+    /// <summary>In the fixed step, when <paramref name="other"/> and a 2D trigger of this pair stop overlapping.</summary>
+    protected virtual void OnTriggerExit2D(Physics.Collider2D other)
+    {
+    }
+
+    // Contact messages reach behaviours of objects that are being destroyed or disabled too, as long as the creation
+    // step ran and the behaviour is not destroyed; a failing handler is logged and the step goes on.
+    internal void DeliverCollision(Physics.ContactPhase phase, Physics.Collision collision)
+    {
+        if (!created || destroyed) return;
+        try
+        {
+            switch (phase)
+            {
+                case Physics.ContactPhase.Enter: OnCollisionEnter(collision); break;
+                case Physics.ContactPhase.Stay: OnCollisionStay(collision); break;
+                default: OnCollisionExit(collision); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
+    internal void DeliverTrigger(Physics.ContactPhase phase, Physics.Collider other)
+    {
+        if (!created || destroyed) return;
+        try
+        {
+            switch (phase)
+            {
+                case Physics.ContactPhase.Enter: OnTriggerEnter(other); break;
+                case Physics.ContactPhase.Stay: OnTriggerStay(other); break;
+                default: OnTriggerExit(other); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
+    internal void DeliverCollision2D(Physics.ContactPhase phase, Physics.Collision2D collision)
+    {
+        if (!created || destroyed) return;
+        try
+        {
+            switch (phase)
+            {
+                case Physics.ContactPhase.Enter: OnCollisionEnter2D(collision); break;
+                case Physics.ContactPhase.Stay: OnCollisionStay2D(collision); break;
+                default: OnCollisionExit2D(collision); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
+    internal void DeliverTrigger2D(Physics.ContactPhase phase, Physics.Collider2D other)
+    {
+        if (!created || destroyed) return;
+        try
+        {
+            switch (phase)
+            {
+                case Physics.ContactPhase.Enter: OnTriggerEnter2D(other); break;
+                case Physics.ContactPhase.Stay: OnTriggerStay2D(other); break;
+                default: OnTriggerExit2D(other); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
     // Copies and documents set the flag before the object is live, without steps.
     internal void SetEnabledRaw(bool value) => enabledSelf = value;
 

@@ -1,4 +1,4 @@
-namespace Shoal;
+namespace Reef.Events;
 
 /// <summary>An ordered list of click actions, usually set in the scene; each runs once per click, in order.</summary>
 public sealed class ClickEvent
