@@ -1,3 +1,4 @@
+using Reef.Animation;
 using Reef.Assets;
 using Reef.Audio;
 using Reef.Core;
@@ -39,6 +40,9 @@ public sealed class ReefLuaExports : ILuaExportList
         (typeof(Canvas), null), (typeof(RenderMode), null), (typeof(Graphic), null), (typeof(Image), null),
         (typeof(ImageType), null), (typeof(Text), null), (typeof(TextAnchor), null),
         (typeof(AudioListener), null),
+        // animation
+        (typeof(AnimationClip), null), (typeof(AnimationEvent), null), (typeof(AnimationCurve), null), (typeof(Keyframe), null),
+        (typeof(Animator), null), (typeof(AnimatorController), null), (typeof(AnimatorStateInfo), null), (typeof(WrapMode), null),
         // device
         (typeof(Battery), null), (typeof(BatteryStatus), null), (typeof(Reachability), null),
         (typeof(NetworkReachability), null), (typeof(PingRequest), null),

@@ -38,6 +38,7 @@ internal static class HostState
         Reef.Gui.FrameStats.Reset();
         Reef.Gui.GuiScreen.Reset();
         Reef.Graphics.Camera.ResetAll();
+        Reef.Animation.Animators.Reset();
         EventSystem.ResetForTests();
         FishingCG.ResetForTests();
     }

@@ -1,3 +1,4 @@
+using Reef.Animation;
 using Reef.Core;
 using Reef.Lua;
 
@@ -23,6 +24,7 @@ internal sealed class EventBridgeWorld : IDisposable
     {
         HostState.Reset();
         EventSystem.ResetForTests();
+        Animators.Install();
         foreach (var type in new[]
                  {
                      typeof(AnimationEventListener), typeof(AnimationAdapter), typeof(ColliderCollision),

@@ -1,0 +1,27 @@
+namespace Reef.Animation;
+
+/// <summary>A state of an animator controller: a name, the clip it plays and its speed.</summary>
+public sealed class AnimatorState
+{
+    internal AnimatorState(string name, AnimationClip? motion)
+    {
+        this.name = name;
+        this.motion = motion;
+        nameHash = Animator.StringToHash(name);
+    }
+
+    /// <summary>The state's name.</summary>
+    public string name { get; }
+
+    /// <summary>The hash of <see cref="name"/>.</summary>
+    public int nameHash { get; }
+
+    /// <summary>The clip the state plays; null plays nothing for the state's time.</summary>
+    public AnimationClip? motion { get; set; }
+
+    /// <summary>Multiplies the animator's speed while this state plays.</summary>
+    public float speed { get; set; } = 1f;
+
+    /// <summary>A label the state can be asked about.</summary>
+    public string tag { get; set; } = "";
+}
