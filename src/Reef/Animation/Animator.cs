@@ -297,7 +297,8 @@ public sealed class Animator : Behaviour
     }
 
     // Sends the events whose times the play head passed going from `from` to `to` seconds into the state; a fresh
-    // state also sends those at its start time. A looping clip sends each pass's events in turn.
+    // state also sends those at its start time. A looping clip's passes are laid end to end, so an event at the
+    // clip's end and one at its start both fire as the play head crosses the loop point.
     private void Fire(Playback p, float from, float to, bool fresh, float weight)
     {
         if (p.state?.motion is not { } clip || clip.EventList.Count == 0 || to < from) return;
@@ -306,35 +307,24 @@ public sealed class Animator : Behaviour
         {
             var a = Math.Min(from, length);
             var b = Math.Min(to, length);
-            if (b > a || fresh) FireRange(p, clip, a, b, fresh, weight);
+            if (b > a || fresh) FireRange(p, clip, 0f, a, b, fresh, weight);
             return;
         }
-        var cycle = MathF.Floor(from / length);
-        var start = from - cycle * length;
-        var inclusive = fresh;
-        for (var i = 0; i < MaxLoopsPerStep; i++)
-        {
-            var end = to - cycle * length;
-            if (end <= length)
-            {
-                if (end > start || inclusive) FireRange(p, clip, start, end, inclusive, weight);
-                return;
-            }
-            FireRange(p, clip, start, length, inclusive, weight);
-            cycle++;
-            start = 0f;
-            inclusive = true;
-        }
+        var first = (int)MathF.Floor(from / length);
+        var last = (int)MathF.Floor(to / length);
+        if (last - first > MaxLoopsPerStep) first = last - MaxLoopsPerStep;
+        for (var c = first; c <= last; c++) FireRange(p, clip, c * length, from, to, fresh, weight);
     }
 
-    private void FireRange(Playback p, AnimationClip clip, float from, float to, bool inclusive, float weight)
+    private void FireRange(Playback p, AnimationClip clip, float offset, float from, float to, bool inclusive, float weight)
     {
         var list = clip.EventList;
         for (var i = 0; i < list.Count; i++)
         {
             var evt = list[i];
-            if (evt.time > to) break;
-            if (evt.time < from || (!inclusive && evt.time <= from)) continue;
+            var at = offset + evt.time;
+            if (at > to) break;
+            if (at < from || (!inclusive && at <= from)) continue;
             if (!isActiveAndEnabled) return;
             evt.animatorStateInfo = Info(p);
             evt.animatorClipInfoWeight = weight;
