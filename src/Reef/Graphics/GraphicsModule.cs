@@ -27,6 +27,11 @@ public static class GraphicsModule
         Assets.ComponentRegistry.Register<UI.Canvas>();
         Assets.ComponentRegistry.Register<UI.Image>();
         Assets.ComponentRegistry.Register<UI.Text>();
+        Assets.ComponentRegistry.Register<Animation.Animator>();
+        Assets.ComponentRegistry.Register<Particles.ParticleSystem>();
+        Assets.ComponentRegistry.Register<ParticleSystemRenderer>();
+        Assets.ComponentRegistry.Register<LineRenderer>();
+        Assets.ComponentRegistry.Register<Light2D>();
     }
 
     /// <summary>Removes the hooks again.</summary>

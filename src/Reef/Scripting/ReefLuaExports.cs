@@ -7,6 +7,7 @@ using Reef.Graphics;
 using Reef.Lua;
 using Reef.Mathematics;
 using Reef.Net;
+using Reef.Particles;
 using Reef.UI;
 
 namespace Reef.Scripting;
@@ -43,6 +44,11 @@ public sealed class ReefLuaExports : ILuaExportList
         // animation
         (typeof(AnimationClip), null), (typeof(AnimationEvent), null), (typeof(AnimationCurve), null), (typeof(Keyframe), null),
         (typeof(Animator), null), (typeof(AnimatorController), null), (typeof(AnimatorStateInfo), null), (typeof(WrapMode), null),
+        // particles, lines and 2D lights
+        (typeof(ParticleSystem), null), (typeof(Particle), null), (typeof(ParticleSystemBurst), null),
+        (typeof(ParticleSystemSimulationSpace), null), (typeof(ParticleSystemStopBehavior), null), (typeof(ParticleSystemStopAction), null),
+        (typeof(ParticleSystemRenderer), null), (typeof(Gradient), null), (typeof(GradientColorKey), null), (typeof(GradientAlphaKey), null),
+        (typeof(LineRenderer), null), (typeof(Light2D), null), (typeof(Light2DType), null),
         // device
         (typeof(Battery), null), (typeof(BatteryStatus), null), (typeof(Reachability), null),
         (typeof(NetworkReachability), null), (typeof(PingRequest), null),

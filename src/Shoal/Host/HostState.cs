@@ -39,6 +39,8 @@ internal static class HostState
         Reef.Gui.GuiScreen.Reset();
         Reef.Graphics.Camera.ResetAll();
         Reef.Animation.Animators.Reset();
+        Reef.Particles.ParticleSystems.Reset();
+        Reef.Graphics.Light2D.ResetAll();
         EventSystem.ResetForTests();
         FishingCG.ResetForTests();
     }

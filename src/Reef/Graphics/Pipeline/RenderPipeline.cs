@@ -33,6 +33,7 @@ public sealed class RenderPipeline
             new SetupPass { IsBuiltin = true },
             new DrawRenderersPass("Opaques", RenderPassEvent.Opaques, d => d.opaque) { IsBuiltin = true },
             new DrawRenderersPass("Transparents", RenderPassEvent.Transparents, d => d.transparent) { IsBuiltin = true },
+            new Light2DPass { IsBuiltin = true },
             new FinalBlitPass(copy, blended) { IsBuiltin = true },
         ];
     }
