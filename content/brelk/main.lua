@@ -39,6 +39,65 @@ local function spriteIcon(parent, sprite, x)
     return image
 end
 
+-- The cannon's laser. FireLaser(target, seconds) fires it from the cannon at the foot of the tank to a world
+-- point for a moment (0.35 s unless told), with sparks at both ends; whatever handles clicks calls it with the
+-- clicked point, and F fires it at Goldie.
+local Cannon = Vector3(0, -3.2, 0)
+local laser
+local fireSerial = 0
+
+local function sparks(name, color, arc)
+    local go = GameObject(name)
+    local ps = go:AddComponent(typeof(ParticleSystem))
+    ps.playOnAwake = false
+    ps.maxParticles = 64
+    ps.startLifetime = 0.3
+    ps.startSpeed = 2.5
+    ps.startSize = 0.12
+    ps.startColor = color
+    ps.emissionRate = 90
+    ps.emitArc = arc
+    ps.simulationSpace = ParticleSystemSimulationSpace.World
+    ps:Stop()
+    return go
+end
+
+local function makeLaser()
+    local go = GameObject("Laser")
+    local line = go:AddComponent(typeof(LineRenderer))
+    line.startWidth = 0.09
+    line.endWidth = 0.05
+    line.startColor = Color(1, 0.35, 0.3, 1)
+    line.endColor = Color(1, 0.85, 0.8, 1)
+    local light = go:AddComponent(typeof(Light2D))
+    light.color = Color(1, 0.25, 0.2, 1)
+    light.intensity = 0.35
+    local l = go:AddComponent(typeof(Laser.Laser2D))
+    l.lightRadius = 0.3
+    l.startParticles = sparks("LaserMuzzle", Color(1, 0.6, 0.3, 1), 90)
+    l.endParticles = sparks("LaserHit", Color(1, 1, 0.6, 1), 360)
+    l:SetEnable(false)
+    return l
+end
+
+function FireLaser(target, seconds)
+    if laser == nil or isnull(laser) then laser = makeLaser() end
+    laser:SetEnable(true)
+    laser:SetPositions(Cannon, Vector3(target.x, target.y, 0))
+    fireSerial = fireSerial + 1
+    local serial = fireSerial
+    EnvHelper.MainBehaviour:StartCoroutine(function()
+        local left = seconds or 0.35
+        while left > 0 do
+            left = left - Time.deltaTime
+            coroutine.yield(nil)
+        end
+        -- A later shot keeps the beam on for its own time.
+        if serial == fireSerial and not isnull(laser) then laser:SetEnable(false) end
+    end)
+    Debug.Log("[brelk] laser fired at " .. string.format("%.2f, %.2f", target.x, target.y))
+end
+
 local function waitForRestartKey()
     while true do
         if Input.GetKeyDown(KeyCode.R) then
@@ -46,6 +105,7 @@ local function waitForRestartKey()
             Launcher.Instance:Restart()
             return
         end
+        if Input.GetKeyDown(KeyCode.F) then FireLaser(Vector3(0.8, 0.5, 0)) end
         coroutine.yield(nil)
     end
 end

@@ -84,6 +84,8 @@ public static class Program
         BundleDecoderSetup.RegisterDefaults();
         HostModule.Install();
         Reef.Tweening.Tweens.Install();
+        Reef.Animation.Animators.Install();
+        Reef.Particles.ParticleSystems.Install();
         DesktopJavaSide.Install();
         var scenes = new InternalResSource(internalRes);
         SceneManager.AddSource(scenes);

@@ -33,6 +33,8 @@ internal static class HostRun
         HostModule.Install();
         Reef.Gui.ImmediateGui.Install();
         Reef.Tweening.Tweens.Install();
+        Reef.Animation.Animators.Install();
+        Reef.Particles.ParticleSystems.Install();
         DesktopJavaSide.Install();
         SceneManager.AddSource(new InternalResSource(Path.Combine(build, "InternalRes")));
         SceneManager.LoadScene("InternalRes/Launcher");

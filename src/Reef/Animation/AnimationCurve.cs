@@ -4,9 +4,16 @@ namespace Reef.Animation;
 /// A float curve over time through keys in time order, cubic Hermite between keys; before the first key and
 /// after the last it holds the end values. Evaluation allocates nothing.
 /// </summary>
+[Serializable]
 public sealed class AnimationCurve
 {
-    private Keyframe[] keyArray;
+    [Core.Serialized] private Keyframe[] keyArray;
+
+    // For documents, which fill the keys in.
+    private AnimationCurve()
+        : this(System.Array.Empty<Keyframe>())
+    {
+    }
 
     /// <summary>A curve through <paramref name="keys"/> (sorted by time here).</summary>
     public AnimationCurve(params Keyframe[] keys)

@@ -18,7 +18,7 @@ public sealed class Animator : Behaviour
     private const int MaxLoopsPerStep = 64;
     private static readonly Dictionary<string, int> HashCache = new(StringComparer.Ordinal);
 
-    private AnimatorController? controller;
+    [Serialized] private AnimatorController? controller;
     private Playback current;
     private Playback next;
     private float transitionDuration;

@@ -1,6 +1,7 @@
 namespace Reef.Animation;
 
 /// <summary>One key of a curve: a value at a time, with the slopes going in and out of it.</summary>
+[Serializable]
 public struct Keyframe
 {
     /// <summary>The key's time in seconds.</summary>

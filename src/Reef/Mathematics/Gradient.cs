@@ -4,10 +4,11 @@ namespace Reef.Mathematics;
 /// Colour over a 0-to-1 time, blended linearly between colour keys and, separately, between alpha keys; outside
 /// the keys it holds the end values. A new gradient is opaque white. Evaluation allocates nothing.
 /// </summary>
+[Serializable]
 public sealed class Gradient
 {
-    private GradientColorKey[] colors = [new(Color.white, 0f), new(Color.white, 1f)];
-    private GradientAlphaKey[] alphas = [new(1f, 0f), new(1f, 1f)];
+    [Core.Serialized] private GradientColorKey[] colors = [new(Color.white, 0f), new(Color.white, 1f)];
+    [Core.Serialized] private GradientAlphaKey[] alphas = [new(1f, 0f), new(1f, 1f)];
 
     /// <summary>A copy of the colour keys in time order.</summary>
     public GradientColorKey[] colorKeys

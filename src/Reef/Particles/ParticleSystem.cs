@@ -20,8 +20,8 @@ public sealed class ParticleSystem : Behaviour
 
     private Particle[] buffer = new Particle[1000];
     private int count;
-    private int maxCount = 1000;
-    private ParticleSystemBurst[] bursts = [];
+    [Serialized] private int maxCount = 1000;
+    [Serialized] private ParticleSystemBurst[] bursts = [];
     private float cycleTime;
     private float emitCarry;
     private bool playing;

@@ -1,6 +1,7 @@
 namespace Reef.Particles;
 
 /// <summary>A number of particles emitted at once at a time into the system's cycle, optionally repeated.</summary>
+[Serializable]
 public struct ParticleSystemBurst
 {
     /// <summary>Seconds into the cycle of the first burst.</summary>

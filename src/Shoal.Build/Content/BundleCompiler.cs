@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Reef.Animation;
 using Reef.Assets;
 using Reef.Mathematics;
 
@@ -53,7 +54,11 @@ public sealed class BundleCompiler
                     break;
                 case AssetKind.Prefab:
                 case AssetKind.Scene:
+                case AssetKind.AnimatorController:
                     AddDocument(writer, bundle, asset, where);
+                    break;
+                case AssetKind.AnimationClip:
+                    AddClip(writer, asset, where);
                     break;
             }
         }
@@ -117,7 +122,14 @@ public sealed class BundleCompiler
         });
 
         string json;
-        if (asset.Kind == AssetKind.Scene)
+        if (asset.Kind == AssetKind.AnimatorController)
+        {
+            json = document.ToJsonString();
+            // Clips are checked to be there by the references above; the decoder finds them through those.
+            Check(() => AnimationDocuments.ParseController(json, null), where, asset.SourceFile!);
+            writer.AddDocument(asset.ObjectName, BundleObjectType.AnimatorController, json, [.. references]);
+        }
+        else if (asset.Kind == AssetKind.Scene)
         {
             // A bundle scene is loaded by its name or by its resource path, the same text as its stored name.
             document["path"] ??= asset.ObjectName;
@@ -132,6 +144,14 @@ public sealed class BundleCompiler
             Check(() => PrefabDocument.Parse(json), where, asset.SourceFile!);
             writer.AddDocument(asset.ObjectName, BundleObjectType.Prefab, json, [.. references]);
         }
+    }
+
+    private static void AddClip(BundleWriter writer, PlannedAsset asset, string where)
+    {
+        var json = File.ReadAllText(asset.SourceFile!);
+        // The component types a clip names belong to the player, which the build does not load: only the form is checked here.
+        Check(() => AnimationDocuments.ParseClip(json, resolveTypes: false), where, asset.SourceFile!);
+        writer.AddDocument(asset.ObjectName, BundleObjectType.AnimationClip, json);
     }
 
     private static BundleReference Reference(PlannedBundle from, PlannedAsset target, string where)

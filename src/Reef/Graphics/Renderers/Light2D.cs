@@ -13,9 +13,11 @@ public sealed class Light2D : Behaviour, IRenderable
 {
     private const string ShaderName = "Light2D/Additive";
     private static readonly List<Light2D> Enabled = [];
-    private Vector3[] path = [new(-0.5f, -0.5f, 0f), new(0.5f, -0.5f, 0f), new(0.5f, 0.5f, 0f), new(-0.5f, 0.5f, 0f)];
+    [Serialized] private Vector3[] path = [new(-0.5f, -0.5f, 0f), new(0.5f, -0.5f, 0f), new(0.5f, 0.5f, 0f), new(-0.5f, 0.5f, 0f)];
     private Material? lightMaterial;
     private int[] triangles = [0, 1, 2, 0, 2, 3];
+    // The outline the triangles were cut from; a document or a copy brings a new outline, cut again on use.
+    private Vector3[]? trianglesOf;
     private Mesh? shapeMesh;
 
     /// <summary>Which shape the light fills.</summary>
@@ -37,7 +39,19 @@ public sealed class Light2D : Behaviour, IRenderable
     public Vector3[] shapePath => (Vector3[])path.Clone();
 
     /// <summary>The triangles of the freeform outline (rebuilt by <see cref="SetShapePath"/>).</summary>
-    public Mesh lightMesh => shapeMesh ??= new Mesh { vertices = path, triangles = triangles };
+    public Mesh lightMesh
+    {
+        get
+        {
+            if (!ReferenceEquals(trianglesOf, path))
+            {
+                triangles = Triangulate(path);
+                trianglesOf = path;
+                shapeMesh = null;
+            }
+            return shapeMesh ??= new Mesh { vertices = path, triangles = triangles };
+        }
+    }
 
     internal static List<Light2D> All => Enabled;
 
@@ -47,6 +61,7 @@ public sealed class Light2D : Behaviour, IRenderable
         ArgumentNullException.ThrowIfNull(points);
         path = (Vector3[])points.Clone();
         triangles = Triangulate(path);
+        trianglesOf = path;
         shapeMesh = null;
     }
 
@@ -62,6 +77,12 @@ public sealed class Light2D : Behaviour, IRenderable
             return;
         }
         var v = path;
+        if (!ReferenceEquals(trianglesOf, path))
+        {
+            triangles = Triangulate(path);
+            trianglesOf = path;
+            shapeMesh = null;
+        }
         var tris = triangles;
         Color32 white = Color.white;
         for (var i = 0; i + 2 < tris.Length; i += 3)

@@ -11,8 +11,8 @@ namespace Reef.Graphics;
 /// </summary>
 public sealed class LineRenderer : Renderer
 {
-    private Vector3[] points = [Vector3.zero, new(0f, 0f, 1f)];
-    private int pointCount = 2;
+    [Core.Serialized] private Vector3[] points = [Vector3.zero, new(0f, 0f, 1f)];
+    [Core.Serialized] private int pointCount = 2;
 
     /// <summary>Width at the first position.</summary>
     public float startWidth = 1f;
