@@ -19,8 +19,35 @@ public sealed class BuildFailureTests
     private static string BundleNamed(string name) =>
         "{ \"version\": \"1.0\", \"bundles\": [ { \"name\": \"" + name + "\", \"assets\": [ { \"type\": \"texture\", \"path\": \"G/T.png\", \"file\": \"t.png\" } ] } ] }";
 
+    private static string AnimationModule(string controllerClip) => """
+        { "version": "1.0", "bundles": [ { "name": "a.bundle", "assets": [
+          { "type": "animation", "path": "M/Swim.anim", "file": "swim.json" },
+          { "type": "controller", "path": "M/Fish.controller", "file": "fish.json" } ] } ] }
+        """.Replace("CLIP", controllerClip, StringComparison.Ordinal);
+
     public static TheoryData<string, Action<ContentFolder>, string[]> Cases => new()
     {
+        {
+            "an animation clip whose key is not two or four numbers",
+            c => c.Write("m/module.json", AnimationModule("M/Swim.anim"))
+                .Write("m/swim.json", """{ "curves": [ { "type": "Transform", "property": "localPosition.x", "keys": [[0, 1, 2]] } ] }""")
+                .Write("m/fish.json", """{ "states": [ { "name": "swim", "clip": { "asset": "M/Swim.anim" } } ] }"""),
+            ["M/Swim.anim", "swim.json", "key 0 is [time, value] or [time, value, inTangent, outTangent]"]
+        },
+        {
+            "an animator controller naming a clip no bundle holds",
+            c => c.Write("m/module.json", AnimationModule("M/Swim.anim"))
+                .Write("m/swim.json", """{ "length": 1 }""")
+                .Write("m/fish.json", """{ "states": [ { "name": "swim", "clip": { "asset": "M/Gone.anim" } } ] }"""),
+            ["M/Fish.controller", "M/Gone.anim", "which no bundle holds"]
+        },
+        {
+            "an animator controller whose default state is none of its states",
+            c => c.Write("m/module.json", AnimationModule("M/Swim.anim"))
+                .Write("m/swim.json", """{ "length": 1 }""")
+                .Write("m/fish.json", """{ "defaultState": "fly", "states": [ { "name": "swim", "clip": { "asset": "M/Swim.anim" } } ] }"""),
+            ["M/Fish.controller", "defaultState \"fly\""]
+        },
         {
             "a dependency cycle",
             c => c.Write("m/module.json", TwoBundlesReferringToEachOther).Write("m/a.json", PrefabReferring("M/B.prefab")).Write("m/b.json", PrefabReferring("m/a.prefab")),
