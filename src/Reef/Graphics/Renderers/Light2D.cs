@@ -69,7 +69,10 @@ public sealed class Light2D : Behaviour, IRenderable
     void IRenderable.Render(GLDevice device)
     {
         lightMaterial ??= new Material(FindShader());
-        lightMaterial.color = color * intensity;
+        // Intensity scales the colour, not its opacity: additive blending multiplies by alpha once more.
+        var tint = color * intensity;
+        tint.a = color.a;
+        lightMaterial.color = tint;
         var m = transform.localToWorldMatrix;
         if (lightType == Light2DType.Point)
         {
