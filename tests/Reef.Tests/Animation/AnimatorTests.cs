@@ -67,6 +67,8 @@ public sealed class AnimatorTests : EngineTest
         var (go, animator) = Animated(clip);
         var body = new GameObject("body");
         body.transform.SetParent(go.transform, false);
+        // Inactive, so its renderer stays out of the registries the GPU tests read; clips drive it all the same.
+        body.SetActive(false);
         var sprite = body.AddComponent<SpriteRenderer>();
 
         Frames(80, Step); // 2.5 s: half a second into the second pass

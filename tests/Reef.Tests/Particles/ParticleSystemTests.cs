@@ -3,23 +3,34 @@ using Reef.Core;
 using Reef.Graphics;
 using Reef.Mathematics;
 using Reef.Particles;
-using Reef.Tests.Core;
+using Reef.Tests.Graphics;
 
 namespace Reef.Tests.Particles;
 
-public sealed class ParticleSystemTests : EngineTest
+// Every system brings a renderer, so these run with the other tests of the graphics registries; frames are the
+// particle stage's own steps of 1/32 s.
+[Collection(GpuCollection.Name)]
+public sealed class ParticleSystemTests : IDisposable
 {
     private const float Step = 1f / 32f;
+    private readonly SceneScope scope = new();
 
-    public ParticleSystemTests()
+    public ParticleSystemTests() => ParticleSystems.Reset();
+
+    public void Dispose()
     {
+        scope.Dispose();
         ParticleSystems.Reset();
-        ParticleSystems.Install();
     }
 
-    private static ParticleSystem Make(float rate = 0f, float lifetime = 1f, bool loop = true, float duration = 1f)
+    private static void Frames(int n, float dt)
     {
-        var go = new GameObject("fx");
+        for (var i = 0; i < n; i++) ParticleSystems.Tick(dt);
+    }
+
+    private ParticleSystem Make(float rate = 0f, float lifetime = 1f, bool loop = true, float duration = 1f)
+    {
+        var go = scope.Make("fx");
         var ps = go.AddComponent<ParticleSystem>();
         ps.emissionRate = rate;
         ps.startLifetime = lifetime;

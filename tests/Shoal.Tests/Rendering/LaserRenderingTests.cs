@@ -11,6 +11,7 @@ namespace Shoal.Tests.Rendering;
 [Collection(EngineCollection.Name)]
 public sealed class LaserRenderingTests(GpuWindow gpu) : IClassFixture<GpuWindow>, IDisposable
 {
+    private const int Layer = 29;
     private static readonly Color32 Dark = new(0, 0, 64, 255);
     private static readonly Color32 Lit = new(128, 0, 64, 255);
     private static readonly Color32 Beam = new(255, 255, 255, 255);
@@ -33,8 +34,10 @@ public sealed class LaserRenderingTests(GpuWindow gpu) : IClassFixture<GpuWindow
             camera.backgroundColor = new Color(0f, 0f, 64f / 255f, 1f);
             camera.transform.position = new Vector3(0f, 0f, -10f);
             camera.targetTexture = new RenderTexture(64, 64, 24);
+            // A layer of its own, so renderers other tests left behind stay out of the picture.
+            camera.cullingMask = 1 << Layer;
 
-            var go = new GameObject("laser");
+            var go = new GameObject("laser") { layer = Layer };
             made.Add(go);
             if (mirrored) go.transform.localScale = new Vector3(-1f, 1f, 1f);
             var line = go.AddComponent<LineRenderer>();

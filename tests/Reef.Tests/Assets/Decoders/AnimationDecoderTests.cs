@@ -31,12 +31,14 @@ public sealed class AnimationDecoderTests : EngineTest, IDisposable
             { "name": "fast", "clip": { "asset": "Assets/Anim/Bob.anim" }, "speed": 2, "tag": "hurry" } ] }
         """;
 
+    // The renderers sit on inactive children, so they stay out of the registries the GPU tests read.
     private const string Prefab = """
         { "root": { "name": "Fish",
-            "components": [ { "type": "Animator", "fields": { "controller": { "asset": "Assets/Anim/Fish.controller" } } },
-                            { "type": "ParticleSystem", "fields": { "startSize": 0.25, "emissionRate": 0,
-                                "bursts": [ { "time": 0, "count": 7, "cycleCount": 1, "repeatInterval": 0.01 } ] } } ],
-            "children": [ { "name": "Body", "components": [ { "type": "SpriteRenderer" } ] } ] } }
+            "components": [ { "type": "Animator", "fields": { "controller": { "asset": "Assets/Anim/Fish.controller" } } } ],
+            "children": [
+              { "name": "Body", "active": false, "components": [ { "type": "SpriteRenderer" } ] },
+              { "name": "Sparks", "active": false, "components": [ { "type": "ParticleSystem", "fields": { "startSize": 0.25, "emissionRate": 0,
+                  "bursts": [ { "time": 0, "count": 7, "cycleCount": 1, "repeatInterval": 0.25 } ] } } ] } ] } }
         """;
 
     public AnimationDecoderTests()
@@ -46,8 +48,6 @@ public sealed class AnimationDecoderTests : EngineTest, IDisposable
         GraphicsModule.RegisterComponents();
         Animators.Reset();
         Animators.Install();
-        ParticleSystems.Reset();
-        ParticleSystems.Install();
     }
 
     void IDisposable.Dispose()
@@ -84,8 +84,11 @@ public sealed class AnimationDecoderTests : EngineTest, IDisposable
         Assert.Equal(1f, fish.transform.localPosition.y, 4);
         Assert.Equal(0.5f, fish.transform.Find("Body")!.GetComponent<SpriteRenderer>()!.color.a, 4);
         Assert.Equal(["top:3"], ear.Heard);
-        Assert.Equal(7, fish.GetComponent<ParticleSystem>()!.particleCount);
-        Assert.Equal(0.25f, fish.GetComponent<ParticleSystem>()!.startSize);
+        var sparks = fish.transform.Find("Sparks")!.GetComponent<ParticleSystem>()!;
+        Assert.Equal(0.25f, sparks.startSize);
+        Assert.Equal(0f, sparks.emissionRate);
+        var burst = Assert.Single(sparks.GetBursts());
+        Assert.Equal((0f, 7, 1, 0.25f), (burst.time, burst.count, burst.cycleCount, burst.repeatInterval));
     }
 
     [Theory]

@@ -20,7 +20,7 @@ public sealed class CommandBufferTests
         var pipeline = new RenderPipeline();
         var passes = pipeline.Record(camera);
 
-        Assert.Equal(["Setup", "Opaques", "Transparents", "FinalBlit"], passes.Select(p => p.Pass.name));
+        Assert.Equal(["Setup", "Opaques", "Transparents", "2D Lights", "FinalBlit"], passes.Select(p => p.Pass.name));
         var commands = passes.SelectMany(p => p.Buffer.Commands).ToList();
         Assert.Equal(
             [
@@ -56,7 +56,7 @@ public sealed class CommandBufferTests
 
         var names = pipeline.Record(camera).Select(p => p.Pass.name).ToArray();
 
-        Assert.Equal(["first", "Setup", "Opaques", "withTransparents", "Transparents", "post", "FinalBlit", "late"], names);
+        Assert.Equal(["first", "Setup", "Opaques", "withTransparents", "Transparents", "2D Lights", "post", "FinalBlit", "late"], names);
         var marker = pipeline.Record(camera).Single(p => p.Pass.name == "post").Buffer.Commands.Single();
         Assert.Equal(RenderCommandKind.SetGlobalFloat, marker.Kind);
         Assert.Equal(550f, marker.Value.x);

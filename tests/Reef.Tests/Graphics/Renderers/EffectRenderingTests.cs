@@ -117,6 +117,30 @@ public sealed class EffectRenderingTests(GpuFixture gpu)
         Assert.Equal(Blue, TestSprites.At(pixels, 64, 36, 28));
     }
 
+    [Fact]
+    public void The_light_pass_after_the_transparents_draws_only_lights_on_the_cameras_layers()
+    {
+        using var scope = new SceneScope();
+        var camera = OffscreenCamera(scope);
+        camera.cullingMask = 1 << 3;
+        var seen = scope.Make("seen").AddComponent<Light2D>();
+        seen.gameObject.layer = 3;
+        var hidden = scope.Make("hidden").AddComponent<Light2D>();
+        hidden.gameObject.layer = 4;
+
+        var passes = new RenderPipeline().Record(camera);
+
+        var names = passes.Select(p => p.Pass.name).ToList();
+        Assert.Equal(names.IndexOf("Transparents") + 1, names.IndexOf("2D Lights"));
+        var draw = Assert.Single(passes.Single(p => p.Pass.name == "2D Lights").Buffer.Commands);
+        Assert.Equal(RenderCommandKind.DrawRenderers, draw.Kind);
+        Assert.Equal(1, draw.Renderers!.Count);
+        Assert.Same(seen, draw.Renderers[0]);
+
+        seen.enabled = false;
+        Assert.Empty(new RenderPipeline().Record(camera).Single(p => p.Pass.name == "2D Lights").Buffer.Commands);
+    }
+
     private static Camera OffscreenCamera(SceneScope scope)
     {
         var camera = scope.Make("camera").AddComponent<Camera>();
