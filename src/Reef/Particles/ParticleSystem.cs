@@ -82,7 +82,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Factor on the start size over each particle's life (the curve's time runs 0 to 1); null keeps the start size.</summary>
     public AnimationCurve? sizeOverLifetime;
 
-    /// <summary>What happens when the system has stopped and its last particle has died.</summary>
+    /// <summary>What happens when the system has stopped and its last particle has died ("OnParticleSystemStopped" is sent first either way).</summary>
     public ParticleSystemStopAction stopAction = ParticleSystemStopAction.None;
 
     /// <summary>The most particles alive at once; lowering it drops the youngest beyond it.</summary>
@@ -310,11 +310,9 @@ public sealed class ParticleSystem : Behaviour
 
     private void Stopped()
     {
+        gameObject.SendMessage("OnParticleSystemStopped", null, SendMessageOptions.DontRequireReceiver);
         switch (stopAction)
         {
-            case ParticleSystemStopAction.Callback:
-                gameObject.SendMessage("OnParticleSystemStopped", null, SendMessageOptions.DontRequireReceiver);
-                break;
             case ParticleSystemStopAction.Disable:
                 gameObject.SetActive(false);
                 break;

@@ -1,6 +1,6 @@
 namespace Reef.Particles;
 
-/// <summary>What happens once a stopped system's last particle has died.</summary>
+/// <summary>What happens once a stopped system's last particle has died, after "OnParticleSystemStopped" has gone to the object's components.</summary>
 public enum ParticleSystemStopAction
 {
     /// <summary>Nothing.</summary>
@@ -11,7 +11,4 @@ public enum ParticleSystemStopAction
 
     /// <summary>The object is destroyed.</summary>
     Destroy,
-
-    /// <summary>"OnParticleSystemStopped" is sent to the object's components.</summary>
-    Callback,
 }

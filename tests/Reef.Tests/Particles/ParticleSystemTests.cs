@@ -83,7 +83,6 @@ public sealed class ParticleSystemTests : IDisposable
     {
         var ps = Make(lifetime: 0.25f, loop: false, duration: 0.5f);
         ps.SetBursts([new ParticleSystemBurst(0f, 4)]);
-        ps.stopAction = ParticleSystemStopAction.Callback;
         var ear = ps.gameObject.AddComponent<StopEar>();
 
         Frames(8, Step);
@@ -95,6 +94,19 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(1, ear.Stopped);
         Frames(10, Step);
         Assert.Equal(1, ear.Stopped);
+    }
+
+    [Fact]
+    public void A_system_stopped_with_no_particle_left_tells_its_object_then_takes_its_stop_action()
+    {
+        var ps = Make();
+        ps.stopAction = ParticleSystemStopAction.Disable;
+        var ear = ps.gameObject.AddComponent<StopEar>();
+
+        ps.Stop();
+
+        Assert.Equal(1, ear.Stopped);
+        Assert.False(ps.gameObject.activeSelf);
     }
 
     [Fact]

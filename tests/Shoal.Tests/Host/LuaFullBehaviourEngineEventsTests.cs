@@ -38,7 +38,6 @@ public sealed class LuaFullBehaviourEngineEventsTests : IDisposable
             ps.duration = 0.25
             ps.startLifetime = 0.125
             ps.emissionRate = 0
-            ps.stopAction = ParticleSystemStopAction.Callback
             local comp = go:AddComponent(typeof(LuaFullBehaviour))
             comp:AttachLuaBehavior({
               OnAnimatorMove = count("move"), OnAnimatorIK = count("ik"),
