@@ -231,13 +231,13 @@ public sealed class Animator : Behaviour
         {
             state = s,
             shortNameHash = s.nameHash,
-            fullPathHash = StringToHash(AnimatorController.LayerName + "." + s.name),
+            fullPathHash = s.fullPathHash,
             normalizedTime = length > 0f ? p.time / length : 0f,
             length = length,
             speed = s.speed,
             speedMultiplier = speed * s.speed,
             loop = s.motion?.isLooping ?? false,
-            tagHash = StringToHash(s.tag),
+            tagHash = s.tagHash,
         };
     }
 

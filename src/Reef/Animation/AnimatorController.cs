@@ -61,7 +61,7 @@ public sealed class AnimatorController : Core.Object
     public AnimatorState? FindState(int hash)
     {
         foreach (var s in stateList)
-            if (s.nameHash == hash || Animator.StringToHash(LayerName + "." + s.name) == hash) return s;
+            if (s.nameHash == hash || s.fullPathHash == hash) return s;
         return null;
     }
 }

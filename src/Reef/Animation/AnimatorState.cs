@@ -8,6 +8,7 @@ public sealed class AnimatorState
         this.name = name;
         this.motion = motion;
         nameHash = Animator.StringToHash(name);
+        fullPathHash = Animator.StringToHash(AnimatorController.LayerName + "." + name);
     }
 
     /// <summary>The state's name.</summary>
@@ -16,6 +17,9 @@ public sealed class AnimatorState
     /// <summary>The hash of <see cref="name"/>.</summary>
     public int nameHash { get; }
 
+    /// <summary>The hash of "Base Layer." and <see cref="name"/>.</summary>
+    public int fullPathHash { get; }
+
     /// <summary>The clip the state plays; null plays nothing for the state's time.</summary>
     public AnimationClip? motion { get; set; }
 
@@ -23,5 +27,18 @@ public sealed class AnimatorState
     public float speed { get; set; } = 1f;
 
     /// <summary>A label the state can be asked about.</summary>
-    public string tag { get; set; } = "";
+    public string tag
+    {
+        get => tagText;
+        set
+        {
+            tagText = value ?? "";
+            tagHash = Animator.StringToHash(tagText);
+        }
+    }
+
+    /// <summary>The hash of <see cref="tag"/>.</summary>
+    public int tagHash { get; private set; } = Animator.StringToHash("");
+
+    private string tagText = "";
 }

@@ -73,7 +73,8 @@ public sealed class Laser2D : Behaviour
         var sl = t.InverseTransformPoint(start);
         var el = t.InverseTransformPoint(end);
         var r = lightRadius;
-        var c = circleVertices;
+        // Fewer than two cap points would divide the turn by zero and fill the path with NaN.
+        var c = Math.Max(2, circleVertices);
         var h = c / 2;
         var alpha = Vector2.SignedAngle(Vector2.right, new Vector2(delta.x, delta.y));
         var s = t.lossyScale.x < 0f ? -1f : 1f;

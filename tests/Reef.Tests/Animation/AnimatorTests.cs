@@ -193,6 +193,24 @@ public sealed class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void A_playing_animator_allocates_nothing_per_frame_and_its_state_info_neither()
+    {
+        var (_, animator) = Animated(Swim(WrapMode.Loop));
+        Frames(4, Step);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var named = true;
+        for (var i = 0; i < 32; i++)
+        {
+            Animators.Tick(Step);
+            named &= animator.GetCurrentAnimatorStateInfo(0).IsName("swim");
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.True(named);
+    }
+
+    [Fact]
     public void SampleAnimation_writes_a_clip_without_an_animator()
     {
         var go = new GameObject("still");

@@ -112,6 +112,27 @@ public sealed class Laser2DTests : IDisposable
         Assert.Equal(new Vector3(-4f, 0.5f, 0f), b[0]);
     }
 
+    [Theory]
+    [InlineData(2, 4)]
+    [InlineData(4, 6)]
+    [InlineData(0, 4)]
+    [InlineData(-3, 4)]
+    public void The_path_has_two_more_points_than_cap_points_and_never_fewer_than_two_cap_points(int circleVertices, int points)
+    {
+        var (laser, _, _) = MakeLaser();
+        laser.circleVertices = circleVertices;
+
+        laser.SetPositions(Vector3.zero, new Vector3(0f, 3f, 0f));
+
+        var path = laser.Lit!.shapePath;
+        Assert.Equal(points, path.Length);
+        Assert.All(path, p => Assert.True(float.IsFinite(p.x) && float.IsFinite(p.y)));
+        // Straight up: the start's left side is at -x, the end's right side at +x.
+        Assert.Equal(-0.5f, path[0].x, 4);
+        Assert.Equal(0.5f, path[points / 2].x, 4);
+        Assert.Equal(3f, path[points / 2].y, 4);
+    }
+
     [Fact]
     public void Equal_points_move_the_line_and_the_effects_but_keep_the_lights_shape()
     {
