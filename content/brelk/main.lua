@@ -147,8 +147,68 @@ local function makeClickable(tank)
             lit = not lit
             renderer.color = lit and Color(1, 0.6, 0.6, 1) or Color(1, 1, 1, 1)
             Debug.Log("[brelk] clicked " .. fish.name)
+            FireLaser(fish.transform.position)
         end)
     end
+end
+
+-- The cannon's laser. FireLaser(target, seconds) fires it from the cannon at the foot of the tank to a world
+-- point for a moment (0.35 s unless told), with sparks at both ends; whatever handles clicks calls it with the
+-- clicked point, and F fires it at Goldie.
+local Cannon = Vector3(0, -3.2, 0)
+local laser
+local fireSerial = 0
+
+local function sparks(name, color, arc)
+    local go = GameObject(name)
+    local ps = go:AddComponent(typeof(ParticleSystem))
+    ps.playOnAwake = false
+    ps.maxParticles = 64
+    ps.startLifetime = 0.3
+    ps.startSpeed = 2.5
+    ps.startSize = 0.12
+    ps.startColor = color
+    ps.emissionRate = 90
+    ps.emitArc = arc
+    ps.simulationSpace = ParticleSystemSimulationSpace.World
+    ps:Stop()
+    return go
+end
+
+local function makeLaser()
+    local go = GameObject("Laser")
+    local line = go:AddComponent(typeof(LineRenderer))
+    line.startWidth = 0.09
+    line.endWidth = 0.05
+    line.startColor = Color(1, 0.35, 0.3, 1)
+    line.endColor = Color(1, 0.85, 0.8, 1)
+    local light = go:AddComponent(typeof(Light2D))
+    light.color = Color(1, 0.25, 0.2, 1)
+    light.intensity = 0.35
+    local l = go:AddComponent(typeof(Laser.Laser2D))
+    l.lightRadius = 0.3
+    l.startParticles = sparks("LaserMuzzle", Color(1, 0.6, 0.3, 1), 90)
+    l.endParticles = sparks("LaserHit", Color(1, 1, 0.6, 1), 360)
+    l:SetEnable(false)
+    return l
+end
+
+function FireLaser(target, seconds)
+    if laser == nil or isnull(laser) then laser = makeLaser() end
+    laser:SetEnable(true)
+    laser:SetPositions(Cannon, Vector3(target.x, target.y, 0))
+    fireSerial = fireSerial + 1
+    local serial = fireSerial
+    EnvHelper.MainBehaviour:StartCoroutine(function()
+        local left = seconds or 0.35
+        while left > 0 do
+            left = left - Time.deltaTime
+            coroutine.yield(nil)
+        end
+        -- A later shot keeps the beam on for its own time.
+        if serial == fireSerial and not isnull(laser) then laser:SetEnable(false) end
+    end)
+    Debug.Log("[brelk] laser fired at " .. string.format("%.2f, %.2f", target.x, target.y))
 end
 
 local function waitForKeys(ui)
@@ -163,6 +223,7 @@ local function waitForKeys(ui)
             Debug.Log("[brelk] intro requested")
             playIntro(ui)
         end
+        if Input.GetKeyDown(KeyCode.F) then FireLaser(Vector3(0.8, 0.5, 0)) end
         coroutine.yield(nil)
     end
 end
@@ -202,7 +263,7 @@ function main(param)
     decorate()
 
     uiLine(ui, "Title", "Shoal", -24, 44)
-    uiLine(ui, "Hint", "press V for the intro, R to restart", -84, 22)
+    uiLine(ui, "Hint", "click a fish, F fires, V intro, R restart", -84, 22)
     local version = liveVersion()
     uiLine(ui, "Version", "content " .. version, -118, 20)
     Debug.Log("[brelk] content version " .. version)

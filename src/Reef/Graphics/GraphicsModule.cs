@@ -35,6 +35,11 @@ public static class GraphicsModule
         Assets.ComponentRegistry.Register<Volume>();
         Assets.ComponentRegistry.Register<UI.Button>();
         Physics.PhysicsComponents.Register();
+        Assets.ComponentRegistry.Register<Animation.Animator>();
+        Assets.ComponentRegistry.Register<Particles.ParticleSystem>();
+        Assets.ComponentRegistry.Register<ParticleSystemRenderer>();
+        Assets.ComponentRegistry.Register<LineRenderer>();
+        Assets.ComponentRegistry.Register<Light2D>();
     }
 
     /// <summary>Removes the hooks again.</summary>

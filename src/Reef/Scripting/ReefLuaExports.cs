@@ -1,3 +1,4 @@
+using Reef.Animation;
 using Reef.Assets;
 using Reef.Audio;
 using Reef.Core;
@@ -7,6 +8,7 @@ using Reef.Lua;
 using Reef.Mathematics;
 using Reef.Media;
 using Reef.Net;
+using Reef.Particles;
 using Reef.UI;
 
 namespace Reef.Scripting;
@@ -46,6 +48,14 @@ public sealed class ReefLuaExports : ILuaExportList
         (typeof(CameraType), null), (typeof(RenderPipeline), null), (typeof(RenderPipelineAsset), null), (typeof(RendererData), null),
         (typeof(RenderFeature), null), (typeof(RenderPassEvent), null), (typeof(GraphicsSettings), null), (typeof(QualitySettings), null),
         (typeof(Volume), null), (typeof(VolumeProfile), null),
+        // animation
+        (typeof(AnimationClip), null), (typeof(AnimationEvent), null), (typeof(AnimationCurve), null), (typeof(Keyframe), null),
+        (typeof(Animator), null), (typeof(AnimatorController), null), (typeof(AnimatorStateInfo), null), (typeof(WrapMode), null),
+        // particles, lines and 2D lights
+        (typeof(ParticleSystem), null), (typeof(Particle), null), (typeof(ParticleSystemBurst), null),
+        (typeof(ParticleSystemSimulationSpace), null), (typeof(ParticleSystemStopBehavior), null), (typeof(ParticleSystemStopAction), null),
+        (typeof(ParticleSystemRenderer), null), (typeof(Gradient), null), (typeof(GradientColorKey), null), (typeof(GradientAlphaKey), null),
+        (typeof(LineRenderer), null), (typeof(Light2D), null), (typeof(Light2DType), null),
         // device
         (typeof(Battery), null), (typeof(BatteryStatus), null), (typeof(Reachability), null),
         (typeof(NetworkReachability), null), (typeof(PingRequest), null),

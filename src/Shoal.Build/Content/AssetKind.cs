@@ -17,4 +17,10 @@ public enum AssetKind
 
     /// <summary>Any file's bytes, read as a text asset.</summary>
     Text,
+
+    /// <summary>An animation clip document.</summary>
+    AnimationClip,
+
+    /// <summary>An animator controller document; it refers to its clips.</summary>
+    AnimatorController,
 }

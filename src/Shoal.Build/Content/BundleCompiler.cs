@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Reef.Animation;
 using Reef.Assets;
 using Reef.Mathematics;
 
@@ -56,7 +57,11 @@ public sealed class BundleCompiler
                     break;
                 case AssetKind.Prefab:
                 case AssetKind.Scene:
+                case AssetKind.AnimatorController:
                     AddDocument(writer, bundle, asset, where);
+                    break;
+                case AssetKind.AnimationClip:
+                    AddClip(writer, asset, where);
                     break;
             }
         }
@@ -112,7 +117,7 @@ public sealed class BundleCompiler
         // player's own warning, and what passes is safe to rewrite.
         if (asset.Kind == AssetKind.Scene)
             DocumentBuildCheck.Scene(text, where + ": " + asset.SourceFile);
-        else
+        else if (asset.Kind == AssetKind.Prefab)
             DocumentBuildCheck.Prefab(text, where + ": " + asset.SourceFile);
 
         var references = new List<BundleReference>();
@@ -140,7 +145,22 @@ public sealed class BundleCompiler
             // Outside the fields the player reads one key of a name and ignores the rest; here it cannot be rewritten.
             throw new ContentBuildException(where + ": " + asset.SourceFile + " holds a key twice or text that is not valid: " + e.Message, e);
         }
+        if (asset.Kind == AssetKind.AnimatorController)
+        {
+            // Clips are checked to be there by the references above; the decoder finds them through those.
+            Check(() => AnimationDocuments.ParseController(json, null), where, asset.SourceFile!);
+            writer.AddDocument(asset.ObjectName, BundleObjectType.AnimatorController, json, [.. references]);
+            return;
+        }
         writer.AddDocument(asset.ObjectName, asset.Kind == AssetKind.Scene ? BundleObjectType.Scene : BundleObjectType.Prefab, json, [.. references]);
+    }
+
+    private static void AddClip(BundleWriter writer, PlannedAsset asset, string where)
+    {
+        var json = File.ReadAllText(asset.SourceFile!);
+        // The component types a clip names belong to the player, which the build does not load: only the form is checked here.
+        Check(() => AnimationDocuments.ParseClip(json, resolveTypes: false), where, asset.SourceFile!);
+        writer.AddDocument(asset.ObjectName, BundleObjectType.AnimationClip, json);
     }
 
     private static BundleReference Reference(PlannedBundle from, PlannedAsset target, string where)
@@ -172,6 +192,18 @@ public sealed class BundleCompiler
         if (given.Length != count || given.Any(f => !float.IsFinite(f)))
             throw new ContentBuildException(where + ": \"" + what + "\" needs " + count + " numbers");
         return given;
+    }
+
+    private static void Check(Action parse, string where, string file)
+    {
+        try
+        {
+            parse();
+        }
+        catch (FormatException e)
+        {
+            throw new ContentBuildException(where + ": " + file + ": " + e.Message, e);
+        }
     }
 
     // The name the engine gives a decoded object: the last '/' segment without its extension.

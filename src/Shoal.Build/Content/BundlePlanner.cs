@@ -108,7 +108,9 @@ public sealed class BundlePlanner
             "prefab" => AssetKind.Prefab,
             "scene" => AssetKind.Scene,
             "text" => AssetKind.Text,
-            _ => throw new ContentBuildException(where + ": \"type\" is texture, sprite, prefab, scene or text, not \"" + entry.Type + "\""),
+            "animation" => AssetKind.AnimationClip,
+            "controller" => AssetKind.AnimatorController,
+            _ => throw new ContentBuildException(where + ": \"type\" is texture, sprite, prefab, scene, text, animation or controller, not \"" + entry.Type + "\""),
         };
 
         string? source = null;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Reef.Animation;
 using Reef.Core;
 
 namespace Shoal;
@@ -27,7 +28,9 @@ public sealed class AnimationEventListener : Behaviour
     {
         if (animator is null || !Reef.Core.Object.IsAlive(animator) || animName is null)
             return null;
-        foreach (var clip in animator.clips)
+        if (animator.runtimeAnimatorController is not { } controller)
+            return null;
+        foreach (var clip in controller.animationClips)
             if (clip is not null && string.Equals(clip.name, animName, StringComparison.Ordinal))
                 return clip;
         return null;

@@ -17,8 +17,8 @@ public static class HostBoot
     /// <summary>
     /// Installs, in this order: graphics (with <paramref name="drawFrames"/>, the window's input and the render
     /// pipeline join the frame; without it only the components scene documents name are registered), the
-    /// immediate-mode GUI, the bundle decoders, the host's components and Lua exports, tweening, and the desktop
-    /// Java side. Installing again changes nothing.
+    /// immediate-mode GUI, the bundle decoders, the host's components and Lua exports, tweening, animators, particle systems, and the
+    /// desktop Java side. Installing again changes nothing.
     /// </summary>
     public static void Install(bool drawFrames)
     {
@@ -28,6 +28,8 @@ public static class HostBoot
         BundleDecoderSetup.RegisterDefaults();
         HostModule.Install();
         Reef.Tweening.Tweens.Install();
+        Reef.Animation.Animators.Install();
+        Reef.Particles.ParticleSystems.Install();
         DesktopJavaSide.Install();
     }
 

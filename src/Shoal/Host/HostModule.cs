@@ -16,6 +16,7 @@ public static class HostModule
         ComponentRegistry.Register<Timer>();
         ComponentRegistry.Register<LuaBehaviour>();
         ComponentRegistry.Register<LuaFullBehaviour>();
+        ComponentRegistry.Register<Laser2D>();
         ComponentRegistry.Register<LuaEnvBehaviour>();
         ComponentRegistry.Register<AndroidUtil>();
         ComponentRegistry.Register<LuaJavaInterface>();

@@ -43,6 +43,9 @@ internal static class HostState
         Orvalle.TAA.Utils.ResetForTests();
         Orvalle.TAA.TAAPass.ResetForTests();
         Reef.Events.EventSystem.ResetForTests();
+        Reef.Animation.Animators.Reset();
+        Reef.Particles.ParticleSystems.Reset();
+        Reef.Graphics.Light2D.ResetAll();
         FishingCG.ResetForTests();
     }
 }

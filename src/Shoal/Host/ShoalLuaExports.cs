@@ -23,7 +23,7 @@ public sealed class ShoalLuaExports : ILuaExportList
         (typeof(FishHitProperties), null), (typeof(FishingCG), null), (typeof(FishingCGNode), null),
         (typeof(SmoothNormal), null), (typeof(VuskSwitchMaterial), null),
         (typeof(PRFeature), null), (typeof(PRFeature.setting), "PRFeature.setting"), (typeof(ReflectionShaders), null),
-        (typeof(AnimationEvent), null), (typeof(AnimationClip), null), (typeof(Animator), null),
+        (typeof(Laser2D), "Laser.Laser2D"),
         (typeof(ResourceLoader), null), (typeof(ResourceLoader_Lite), null),
         (typeof(Timer), null), (typeof(TimerHandle), null), (typeof(TimerEvent), null), (typeof(Yielders), null),
         (typeof(PathUtility), null), (typeof(UI), null), (typeof(CatmullRom), null),

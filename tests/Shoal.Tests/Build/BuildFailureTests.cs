@@ -51,6 +51,11 @@ public sealed class BuildFailureTests
     private const string OneTexture = """{ "version": "1.0", "bundles": [ { "name": "a.bundle", "assets": [ { "type": "texture", "path": "M/T.png", "file": "t.png" } ] } ] }""";
 
     private static string PrefabWithComponents(string components) => "{ \"root\": { \"name\": \"R\", \"components\": [ " + components + " ] } }";
+    private static string AnimationModule(string controllerClip) => """
+        { "version": "1.0", "bundles": [ { "name": "a.bundle", "assets": [
+          { "type": "animation", "path": "M/Swim.anim", "file": "swim.json" },
+          { "type": "controller", "path": "M/Fish.controller", "file": "fish.json" } ] } ] }
+        """.Replace("CLIP", controllerClip, StringComparison.Ordinal);
 
     public static TheoryData<string, Action<ContentFolder>, string[]> Cases => new()
     {
@@ -129,6 +134,27 @@ public sealed class BuildFailureTests
             "a built-in scene with a null object",
             c => c.Write("m/module.json", """{ "version": "1.0" }""").Write("InternalRes/Broken.json", """{ "objects": [ null ] }"""),
             ["built-in scene", "Broken.json", "Object 0 of the document is null; left out."]
+        },
+        {
+            "an animation clip whose key is not two or four numbers",
+            c => c.Write("m/module.json", AnimationModule("M/Swim.anim"))
+                .Write("m/swim.json", """{ "curves": [ { "type": "Transform", "property": "localPosition.x", "keys": [[0, 1, 2]] } ] }""")
+                .Write("m/fish.json", """{ "states": [ { "name": "swim", "clip": { "asset": "M/Swim.anim" } } ] }"""),
+            ["M/Swim.anim", "swim.json", "key 0 is [time, value] or [time, value, inTangent, outTangent]"]
+        },
+        {
+            "an animator controller naming a clip no bundle holds",
+            c => c.Write("m/module.json", AnimationModule("M/Swim.anim"))
+                .Write("m/swim.json", """{ "length": 1 }""")
+                .Write("m/fish.json", """{ "states": [ { "name": "swim", "clip": { "asset": "M/Gone.anim" } } ] }"""),
+            ["M/Fish.controller", "M/Gone.anim", "which no bundle holds"]
+        },
+        {
+            "an animator controller whose default state is none of its states",
+            c => c.Write("m/module.json", AnimationModule("M/Swim.anim"))
+                .Write("m/swim.json", """{ "length": 1 }""")
+                .Write("m/fish.json", """{ "defaultState": "fly", "states": [ { "name": "swim", "clip": { "asset": "M/Swim.anim" } } ] }"""),
+            ["M/Fish.controller", "defaultState \"fly\""]
         },
         {
             "a dependency cycle",

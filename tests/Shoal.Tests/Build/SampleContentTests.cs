@@ -88,6 +88,25 @@ public sealed class SampleContentTests : IDisposable
     }
 
     [Fact]
+    public void Every_fish_of_the_tank_swims_with_the_looping_clip_of_its_controller()
+    {
+        shipped.LoadBundle("brelk/fish.bundle");
+        var prefabs = shipped.LoadBundle("brelk/prefabs.bundle")!;
+
+        var tank = prefabs.LoadAsset<GameObject>("Brelk/Prefabs/FishTank.prefab")!;
+        var controller = prefabs.LoadAsset<Reef.Animation.AnimatorController>("Brelk/Anim/Fish.controller")!;
+        var animators = Enumerable.Range(0, tank.transform.childCount)
+            .Select(i => tank.transform.GetChild(i).gameObject.GetComponent<Reef.Animation.Animator>()!).ToList();
+        Assert.Equal(4, animators.Count);
+        Assert.All(animators, a => Assert.Same(controller, a.runtimeAnimatorController));
+        Assert.Equal("swim", controller.defaultState!.name);
+        var swim = controller.defaultState.motion!;
+        Assert.True(swim.isLooping);
+        Assert.Equal(1f, swim.length);
+        Assert.Equal(3, swim.curveBindings.Count);
+    }
+
+    [Fact]
     public void Bundles_are_scrambled_so_a_plain_read_is_refused()
     {
         using var plain = new FileStream(shipped.PathOf("brelk/fish.bundle"), FileMode.Open, FileAccess.Read);

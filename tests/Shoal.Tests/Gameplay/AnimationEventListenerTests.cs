@@ -1,8 +1,9 @@
+using Reef.Animation;
 using Reef.Core;
 
 namespace Shoal.Tests.Gameplay;
 
-// Animation events reaching Lua handlers through the listener, fired by the animator the way the animation stage does.
+// Animation events reaching Lua handlers through the listener, sent by the animator as the engine's frames play the clip.
 [Collection(EngineCollection.Name)]
 public sealed class AnimationEventListenerTests : IDisposable
 {
@@ -16,8 +17,7 @@ public sealed class AnimationEventListenerTests : IDisposable
     {
         var go = new GameObject("fish");
         animator = go.AddComponent<Animator>();
-        animator.clips.Add(idle);
-        animator.clips.Add(run);
+        animator.runtimeAnimatorController = Controller();
         listener = go.AddComponent<AnimationEventListener>();
         world.Vm.Global.Set("listener", listener);
         world.Vm.Global.Set("run", run);
@@ -29,7 +29,20 @@ public sealed class AnimationEventListenerTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    private void PlayRun() => animator.FireEvents(run, -1f, run.length);
+    private AnimatorController Controller()
+    {
+        var controller = new AnimatorController();
+        controller.AddState("idle", idle);
+        controller.AddState("run", run);
+        return controller;
+    }
+
+    // Plays the run clip once from its start through its end (1.5 s is 48 frames of 1/32 s).
+    private void PlayRun(Animator? on = null)
+    {
+        (on ?? animator).Play("run", 0, 0f);
+        EventBridgeWorld.Frames(48);
+    }
 
     [Fact]
     public void An_event_at_the_clip_end_is_added_once_and_runs_every_handler_of_its_key()
@@ -137,13 +150,14 @@ public sealed class AnimationEventListenerTests : IDisposable
         world.Lua("listener:AddEvent('run', a)");
         var other = new GameObject("other");
         var otherAnimator = other.AddComponent<Animator>();
-        otherAnimator.clips.Add(run);
+        otherAnimator.runtimeAnimatorController = Controller();
         world.Vm.Global.Set("other", other.AddComponent<AnimationEventListener>());
 
         world.Lua("other:AddEvent('run', b)");
         Assert.Single(run.events);
 
-        otherAnimator.FireEvents(run, -1f, run.length);
+        animator.enabled = false;
+        PlayRun(otherAnimator);
         Assert.Equal("b", Tags(world.Take()));
     }
 

@@ -1,4 +1,5 @@
 using Reef.Events;
+using Reef.Animation;
 using Reef.Core;
 using Reef.Lua;
 
@@ -24,6 +25,7 @@ internal sealed class EventBridgeWorld : IDisposable
     {
         HostState.Reset();
         EventSystem.ResetForTests();
+        Animators.Install();
         foreach (var type in new[]
                  {
                      typeof(AnimationEventListener), typeof(AnimationAdapter), typeof(ColliderCollision),

@@ -36,9 +36,12 @@ public enum BundleObjectType : ushort
     /// <summary>Render pipeline settings.</summary>
     RenderPipelineSettings = 10,
 
-    /// <summary>An animation clip.</summary>
+    /// <summary>An animation clip as UTF-8 JSON.</summary>
     AnimationClip = 11,
 
     /// <summary>A <see cref="VideoRecord"/>: a path or the video's bytes.</summary>
     Video = 12,
+
+    /// <summary>An animator controller as UTF-8 JSON; its references are the clips of its states.</summary>
+    AnimatorController = 13,
 }

@@ -16,6 +16,8 @@ public static class BundleDecoderSetup
         BundleDecoders.Register<Sprite>(BundleObjectType.Sprite, SpriteDecoder.Decode);
         BundleDecoders.Register<GameObject>(BundleObjectType.Prefab, PrefabDecoder.Decode);
         BundleDecoders.Register<SceneAsset>(BundleObjectType.Scene, SceneDecoder.Decode);
+        BundleDecoders.Register<Animation.AnimationClip>(BundleObjectType.AnimationClip, AnimationDecoders.DecodeClip);
+        BundleDecoders.Register<Animation.AnimatorController>(BundleObjectType.AnimatorController, AnimationDecoders.DecodeController);
         SceneManager.AddSource(BundleSceneSource.Shared);
     }
 }

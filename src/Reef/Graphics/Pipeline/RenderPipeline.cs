@@ -42,6 +42,7 @@ public sealed class RenderPipeline
             new SetupPass { IsBuiltin = true },
             new DrawRenderersPass("Opaques", RenderPassEvent.Opaques, d => d.opaque) { IsBuiltin = true },
             new DrawRenderersPass("Transparents", RenderPassEvent.Transparents, d => d.transparent) { IsBuiltin = true },
+            new Light2DPass { IsBuiltin = true },
             new FinalBlitPass(copy, blended) { IsBuiltin = true },
         ];
     }
@@ -208,7 +209,13 @@ public sealed class RenderPipeline
         data.volumeStack = volumeStack;
 
         queue.Clear();
-        foreach (var pass in builtin) queue.EnqueuePass(pass);
+        var lights2D = Light2DPass.AnyToDraw();
+        foreach (var pass in builtin)
+        {
+            // A frame without 2D lights records no empty light pass.
+            if (pass is Light2DPass && !lights2D) continue;
+            queue.EnqueuePass(pass);
+        }
         foreach (var feature in features)
         {
             if (!feature.isActive) continue;
