@@ -1,0 +1,408 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using Reef.Core;
+using Reef.Mathematics;
+using Vector2 = Reef.Mathematics.Vector2;
+using Vector4 = Reef.Mathematics.Vector4;
+
+namespace PhillipsOcean;
+
+/// <summary>
+/// A table-driven radix-2 FFT over square grids of complex numbers, as the ocean needs: each of the log2(size)
+/// passes along x, then along z, writes one row of a two-row buffer from the other. The butterfly table
+/// (<see cref="m_butterflyLookupTable"/>: first input, second input, twiddle re, twiddle im per output) is built
+/// once and defines the numbers; the transform itself runs from flattened copies of it, a row (or a strip of
+/// columns) through all its passes while it sits in cache, with SIMD butterflies where a pass allows, and gives
+/// exactly the numbers a plain walk of the table gives. Nothing is allocated per transform. Not thread-safe: one
+/// transform at a time per instance.
+/// </summary>
+public sealed class FourierCPU
+{
+    // Columns transformed together in the z passes: wide enough for full vectors, narrow enough that a strip of
+    // both buffer rows stays in the first-level cache.
+    private const int StripComplex = 8;
+
+    private readonly int[] firstInput;
+    private readonly int[] secondInput;
+    private readonly float[] twiddleRe;
+    private readonly float[] twiddleIm;
+
+    // Per pass p >= 1, the twiddles of butterfly k in a layout a vector multiplies with directly: for single
+    // complex rows (re, re) and (-im, im) per k; for pair rows the same repeated for both complex numbers.
+    private readonly float[][] singleRe;
+    private readonly float[][] singleIm;
+    private readonly float[][] pairRe;
+    private readonly float[][] pairIm;
+
+    // Scratch of one strip (both rows), so the z passes read and write contiguous memory.
+    private readonly float[] stripA;
+    private readonly float[] stripB;
+
+    /// <summary>The transform size (grid side).</summary>
+    public int m_size;
+
+    /// <summary>The transform size as a float.</summary>
+    public float m_fsize;
+
+    /// <summary>Passes per direction: log2 of the size.</summary>
+    public int m_passes;
+
+    /// <summary>Four floats per pass and output index: first input, second input, twiddle real and imaginary part.</summary>
+    public float[] m_butterflyLookupTable;
+
+    /// <summary>Makes the transform of <paramref name="size"/>, rounded up to a power of two with a message when it is not one.</summary>
+    public FourierCPU(int size)
+    {
+        if (size < 1 || !BitOperations.IsPow2(size))
+        {
+            Debug.Log("Fourier grid size must be pow2 number, changing to nearest pow2 number");
+            size = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(size, 1));
+        }
+
+        m_size = size;
+        m_fsize = size;
+        // ln(size) / ln 2 sits within a rounding step of the pass count; for a power of two the exact log is it.
+        m_passes = BitOperations.Log2((uint)size);
+        m_butterflyLookupTable = new float[size * m_passes * 4];
+        ComputeButterflyLookupTable();
+
+        var entries = size * m_passes;
+        firstInput = new int[entries];
+        secondInput = new int[entries];
+        twiddleRe = new float[entries];
+        twiddleIm = new float[entries];
+        for (var e = 0; e < entries; e++)
+        {
+            firstInput[e] = (int)m_butterflyLookupTable[e * 4];
+            secondInput[e] = (int)m_butterflyLookupTable[e * 4 + 1];
+            twiddleRe[e] = m_butterflyLookupTable[e * 4 + 2];
+            twiddleIm[e] = m_butterflyLookupTable[e * 4 + 3];
+        }
+
+        singleRe = new float[m_passes][];
+        singleIm = new float[m_passes][];
+        pairRe = new float[m_passes][];
+        pairIm = new float[m_passes][];
+        for (var pass = 1; pass < m_passes; pass++)
+        {
+            var half = 1 << pass;
+            singleRe[pass] = new float[half * 2];
+            singleIm[pass] = new float[half * 2];
+            pairRe[pass] = new float[half * 4];
+            pairIm[pass] = new float[half * 4];
+            for (var k = 0; k < half; k++)
+            {
+                // Every block of a pass uses the twiddles of block 0; output k of block 0 is index k.
+                var re = twiddleRe[pass * size + k];
+                var im = twiddleIm[pass * size + k];
+                singleRe[pass][2 * k] = re;
+                singleRe[pass][2 * k + 1] = re;
+                singleIm[pass][2 * k] = -im;
+                singleIm[pass][2 * k + 1] = im;
+                for (var c = 0; c < 2; c++)
+                {
+                    pairRe[pass][4 * k + 2 * c] = re;
+                    pairRe[pass][4 * k + 2 * c + 1] = re;
+                    pairIm[pass][4 * k + 2 * c] = -im;
+                    pairIm[pass][4 * k + 2 * c + 1] = im;
+                }
+            }
+        }
+
+        stripA = new float[2 * size * StripComplex * 2];
+        stripB = new float[2 * size * StripComplex * 2];
+    }
+
+    /// <summary>
+    /// Transforms <paramref name="data0"/> (complex numbers) and <paramref name="data1"/>, <paramref name="data2"/>
+    /// (pairs of complex numbers) in place over their two rows of size² values, starting from row
+    /// <paramref name="startIdx"/>, and returns the row that holds the result (0 when there are no passes).
+    /// </summary>
+    public int PeformFFT(int startIdx, Vector2[][] data0, Vector4[][] data1, Vector4[][] data2)
+    {
+        CheckRows(data0);
+        CheckRows(data1);
+        CheckRows(data2);
+        var last = Transform(startIdx, AsFloats(data0[0]), AsFloats(data0[1]), 2);
+        Transform(startIdx, AsFloats(data1[0]), AsFloats(data1[1]), 4);
+        Transform(startIdx, AsFloats(data2[0]), AsFloats(data2[1]), 4);
+        return last;
+    }
+
+    /// <summary>Transforms one grid of complex numbers in place over its two rows; returns the row holding the result.</summary>
+    public int PeformFFT(int startIdx, Vector2[][] data)
+    {
+        CheckRows(data);
+        return Transform(startIdx, AsFloats(data[0]), AsFloats(data[1]), 2);
+    }
+
+    /// <summary>
+    /// The 2D transform of one field: <paramref name="width"/> floats per grid value (2 for a complex number, 4 for
+    /// a pair that shares its twiddles). Every pass writes row (j mod 2) from row ((j + 1) mod 2), j counting from
+    /// <paramref name="startIdx"/>, so the result sits where a pass-by-pass walk would leave it.
+    /// </summary>
+    private int Transform(int startIdx, Span<float> row0, Span<float> row1, int width)
+    {
+        if (m_passes == 0)
+        {
+            return 0;
+        }
+
+        var n = m_size;
+        var stride = n * width;
+
+        // Along x: each grid row goes through all its passes on its own.
+        for (var y = 0; y < n; y++)
+        {
+            var offset = y * stride;
+            for (var pass = 0; pass < m_passes; pass++)
+            {
+                var j = startIdx + pass;
+                var write = (j & 1) == 0 ? row0 : row1;
+                var read = (j & 1) == 0 ? row1 : row0;
+                RowPass(pass, read.Slice(offset, stride), write.Slice(offset, stride), width);
+            }
+        }
+
+        // Along z: strips of columns, copied out so each pass sweeps contiguous rows.
+        var afterX = startIdx + m_passes;
+        var stripComplex = Math.Min(StripComplex, n);
+        var stripFloats = stripComplex * width;
+        for (var x0 = 0; x0 < n; x0 += stripComplex)
+        {
+            var col = x0 * width;
+            var lastRead = ((afterX - 1) & 1) == 0 ? row0 : row1;
+            var a = stripA.AsSpan(0, n * stripFloats);
+            var b = stripB.AsSpan(0, n * stripFloats);
+            for (var y = 0; y < n; y++)
+            {
+                lastRead.Slice(y * stride + col, stripFloats).CopyTo(a.Slice(y * stripFloats, stripFloats));
+            }
+
+            for (var pass = 0; pass < m_passes; pass++)
+            {
+                ColumnPass(pass, a, b, stripFloats);
+                var t = a;
+                a = b;
+                b = t;
+            }
+
+            // Only the last row written holds the result, but every written row must end as the walk leaves it:
+            // the previous pass's output is observable in the other row.
+            var resultRow = ((afterX + m_passes - 1) & 1) == 0 ? row0 : row1;
+            var otherRow = ((afterX + m_passes - 1) & 1) == 0 ? row1 : row0;
+            for (var y = 0; y < n; y++)
+            {
+                a.Slice(y * stripFloats, stripFloats).CopyTo(resultRow.Slice(y * stride + col, stripFloats));
+                b.Slice(y * stripFloats, stripFloats).CopyTo(otherRow.Slice(y * stride + col, stripFloats));
+            }
+        }
+
+        return (startIdx + 2 * m_passes - 1) & 1;
+    }
+
+    // One pass along a row: output i1 = a + w b and i2 = a - w b for each butterfly of the pass.
+    private void RowPass(int pass, ReadOnlySpan<float> read, Span<float> write, int width)
+    {
+        var half = 1 << pass;
+        var vectorFloats = Vector256<float>.Count;
+        var runFloats = half * width;
+        if (pass == 0 || runFloats < vectorFloats || !Vector256.IsHardwareAccelerated)
+        {
+            RowPassScalar(pass, read, write, width);
+            return;
+        }
+
+        var re = width == 2 ? singleRe[pass] : pairRe[pass];
+        var im = width == 2 ? singleIm[pass] : pairIm[pass];
+        ref var r = ref MemoryMarshal.GetReference(read);
+        ref var w = ref MemoryMarshal.GetReference(write);
+        ref var tr = ref MemoryArrayRef(re);
+        ref var ti = ref MemoryArrayRef(im);
+        var blockFloats = 2 * runFloats;
+        for (var block = 0; block < read.Length; block += blockFloats)
+        {
+            for (var k = 0; k < runFloats; k += vectorFloats)
+            {
+                var a = Vector256.LoadUnsafe(ref r, (nuint)(block + k));
+                var v = Vector256.LoadUnsafe(ref r, (nuint)(block + runFloats + k));
+                var t = Twiddle(v, Vector256.LoadUnsafe(ref tr, (nuint)k), Vector256.LoadUnsafe(ref ti, (nuint)k));
+                (a + t).StoreUnsafe(ref w, (nuint)(block + k));
+                (a - t).StoreUnsafe(ref w, (nuint)(block + runFloats + k));
+            }
+        }
+    }
+
+    private void RowPassScalar(int pass, ReadOnlySpan<float> read, Span<float> write, int width)
+    {
+        var n = m_size;
+        var half = 1 << pass;
+        var blocks = n / (2 * half);
+        var passBase = pass * n;
+        for (var block = 0; block < blocks; block++)
+        {
+            for (var k = 0; k < half; k++)
+            {
+                var i1 = block * 2 * half + k;
+                var i2 = i1 + half;
+                var e = passBase + i1;
+                var wr = twiddleRe[e];
+                var wi = twiddleIm[e];
+                var x = firstInput[e] * width;
+                var y = secondInput[e] * width;
+                for (var c = 0; c < width; c += 2)
+                {
+                    var ar = read[x + c];
+                    var ai = read[x + c + 1];
+                    var br = read[y + c];
+                    var bi = read[y + c + 1];
+                    var tRe = wr * br - wi * bi;
+                    var tIm = wr * bi + wi * br;
+                    write[i1 * width + c] = ar + tRe;
+                    write[i1 * width + c + 1] = ai + tIm;
+                    write[i2 * width + c] = ar - tRe;
+                    write[i2 * width + c + 1] = ai - tIm;
+                }
+            }
+        }
+    }
+
+    // One pass along z over a strip: output row i1 = row X + w row Y, row i2 = row X - w row Y, with one twiddle per
+    // butterfly applied to the whole strip row.
+    private void ColumnPass(int pass, ReadOnlySpan<float> read, Span<float> write, int stripFloats)
+    {
+        var n = m_size;
+        var half = 1 << pass;
+        var blocks = n / (2 * half);
+        var passBase = pass * n;
+        ref var r = ref MemoryMarshal.GetReference(read);
+        ref var w = ref MemoryMarshal.GetReference(write);
+        var vectorFloats = Vector256<float>.Count;
+        var vectorEnd = Vector256.IsHardwareAccelerated ? stripFloats - stripFloats % vectorFloats : 0;
+        for (var block = 0; block < blocks; block++)
+        {
+            for (var k = 0; k < half; k++)
+            {
+                var i1 = block * 2 * half + k;
+                var i2 = i1 + half;
+                var e = passBase + i1;
+                var wr = twiddleRe[e];
+                var wi = twiddleIm[e];
+                var x = firstInput[e] * stripFloats;
+                var y = secondInput[e] * stripFloats;
+                var o1 = i1 * stripFloats;
+                var o2 = i2 * stripFloats;
+                var c = 0;
+                if (vectorEnd > 0)
+                {
+                    var vr = Vector256.Create(wr);
+                    var vi = Vector256.Create(-wi, wi, -wi, wi, -wi, wi, -wi, wi);
+                    for (; c < vectorEnd; c += vectorFloats)
+                    {
+                        var a = Vector256.LoadUnsafe(ref r, (nuint)(x + c));
+                        var t = Twiddle(Vector256.LoadUnsafe(ref r, (nuint)(y + c)), vr, vi);
+                        (a + t).StoreUnsafe(ref w, (nuint)(o1 + c));
+                        (a - t).StoreUnsafe(ref w, (nuint)(o2 + c));
+                    }
+                }
+
+                for (; c < stripFloats; c += 2)
+                {
+                    var ar = read[x + c];
+                    var ai = read[x + c + 1];
+                    var br = read[y + c];
+                    var bi = read[y + c + 1];
+                    var tRe = wr * br - wi * bi;
+                    var tIm = wr * bi + wi * br;
+                    write[o1 + c] = ar + tRe;
+                    write[o1 + c + 1] = ai + tIm;
+                    write[o2 + c] = ar - tRe;
+                    write[o2 + c + 1] = ai - tIm;
+                }
+            }
+        }
+    }
+
+    // w b for interleaved complex numbers b, with re = (wr, wr, ...) and im = (-wi, wi, ...): the real parts come
+    // out as wr br + (-wi) bi and the imaginary ones as wr bi + wi br, the same roundings as the scalar product.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Twiddle(Vector256<float> b, Vector256<float> re, Vector256<float> im)
+    {
+        var swapped = Vector256.Shuffle(b, Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6));
+        return re * b + im * swapped;
+    }
+
+    private void ComputeButterflyLookupTable()
+    {
+        var size = m_size;
+        for (var i = 0; i < m_passes; i++)
+        {
+            var blocks = 1 << (m_passes - 1 - i);
+            var half = 1 << i;
+            for (var j = 0; j < blocks; j++)
+            {
+                for (var k = 0; k < half; k++)
+                {
+                    var i1 = j * half * 2 + k;
+                    var i2 = i1 + half;
+                    float first = i1;
+                    float second = i2;
+                    if (i == 0)
+                    {
+                        first = BitReverse(i1);
+                        second = BitReverse(i2);
+                    }
+
+                    var angle = 6.2831855f * k * blocks / m_fsize;
+                    var cos = (float)Math.Cos(angle);
+                    var sin = (float)Math.Sin(angle);
+                    var e1 = (i * size + i1) * 4;
+                    m_butterflyLookupTable[e1] = first;
+                    m_butterflyLookupTable[e1 + 1] = second;
+                    m_butterflyLookupTable[e1 + 2] = cos;
+                    m_butterflyLookupTable[e1 + 3] = sin;
+                    var e2 = (i * size + i2) * 4;
+                    m_butterflyLookupTable[e2] = first;
+                    m_butterflyLookupTable[e2 + 1] = second;
+                    m_butterflyLookupTable[e2 + 2] = -cos;
+                    m_butterflyLookupTable[e2 + 3] = -sin;
+                }
+            }
+        }
+    }
+
+    // The value's bits read from the top: bit size/2 weighs 1, size/4 weighs 2, and so on.
+    private int BitReverse(int value)
+    {
+        var reversed = 0;
+        var weight = 1;
+        for (var bit = m_size / 2; bit >= 1; bit /= 2)
+        {
+            if ((value & bit) != 0)
+            {
+                reversed += weight;
+            }
+
+            weight *= 2;
+        }
+
+        return reversed;
+    }
+
+    private void CheckRows<T>(T[][] data)
+    {
+        var cells = m_size * m_size;
+        if (data is null || data.Length < 2 || data[0] is null || data[1] is null || data[0].Length < cells || data[1].Length < cells)
+        {
+            throw new ArgumentException($"A transform of size {m_size} needs two rows of {cells} values.", nameof(data));
+        }
+    }
+
+    private Span<float> AsFloats(Vector2[] row) => MemoryMarshal.Cast<Vector2, float>(row.AsSpan(0, m_size * m_size));
+
+    private Span<float> AsFloats(Vector4[] row) => MemoryMarshal.Cast<Vector4, float>(row.AsSpan(0, m_size * m_size));
+
+    private static ref float MemoryArrayRef(float[] array) => ref MemoryMarshal.GetArrayDataReference(array);
+}
