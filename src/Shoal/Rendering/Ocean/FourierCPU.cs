@@ -20,9 +20,9 @@ namespace PhillipsOcean;
 /// </summary>
 public sealed class FourierCPU
 {
-    // Columns transformed together in the z passes: wide enough for full vectors, narrow enough that a strip of
-    // both buffer rows stays in the first-level cache.
-    private const int StripComplex = 8;
+    // Floats per grid row transformed together in the z passes (one cache line): wide enough for full vectors,
+    // narrow enough that the strip's two buffers stay in the first-level cache.
+    private const int StripFloats = 16;
 
     private readonly int[] firstInput;
     private readonly int[] secondInput;
@@ -36,7 +36,7 @@ public sealed class FourierCPU
     private readonly float[][] pairRe;
     private readonly float[][] pairIm;
 
-    // Scratch of one strip (both rows), so the z passes read and write contiguous memory.
+    // The strip of the z passes, both rows; the row that does not hold the result is left as scratch.
     private readonly float[] stripA;
     private readonly float[] stripB;
 
@@ -111,14 +111,15 @@ public sealed class FourierCPU
             }
         }
 
-        stripA = new float[2 * size * StripComplex * 2];
-        stripB = new float[2 * size * StripComplex * 2];
+        stripA = new float[size * StripFloats];
+        stripB = new float[size * StripFloats];
     }
 
     /// <summary>
     /// Transforms <paramref name="data0"/> (complex numbers) and <paramref name="data1"/>, <paramref name="data2"/>
     /// (pairs of complex numbers) in place over their two rows of size² values, starting from row
-    /// <paramref name="startIdx"/>, and returns the row that holds the result (0 when there are no passes).
+    /// <paramref name="startIdx"/>, and returns the row that holds the result (0 when there are no passes); the
+    /// other row is left as scratch.
     /// </summary>
     public int PeformFFT(int startIdx, Vector2[][] data0, Vector4[][] data1, Vector4[][] data2)
     {
@@ -166,37 +167,35 @@ public sealed class FourierCPU
             }
         }
 
-        // Along z: strips of columns, copied out so each pass sweeps contiguous rows.
+        // Along z: a strip of columns at a time is copied out and goes through all its passes in two small
+        // contiguous buffers. Working on the grid in place would step through memory at the row stride, a power
+        // of two that maps every row of the strip onto the same few cache sets.
         var afterX = startIdx + m_passes;
-        var stripComplex = Math.Min(StripComplex, n);
-        var stripFloats = stripComplex * width;
-        for (var x0 = 0; x0 < n; x0 += stripComplex)
+        var stripFloats = Math.Min(StripFloats, stride);
+        var a = stripA.AsSpan(0, n * stripFloats);
+        var b = stripB.AsSpan(0, n * stripFloats);
+        var source = ((afterX - 1) & 1) == 0 ? row0 : row1;
+        var result = ((afterX + m_passes - 1) & 1) == 0 ? row0 : row1;
+        for (var col = 0; col < stride; col += stripFloats)
         {
-            var col = x0 * width;
-            var lastRead = ((afterX - 1) & 1) == 0 ? row0 : row1;
-            var a = stripA.AsSpan(0, n * stripFloats);
-            var b = stripB.AsSpan(0, n * stripFloats);
             for (var y = 0; y < n; y++)
             {
-                lastRead.Slice(y * stride + col, stripFloats).CopyTo(a.Slice(y * stripFloats, stripFloats));
+                source.Slice(y * stride + col, stripFloats).CopyTo(a.Slice(y * stripFloats, stripFloats));
             }
 
+            var read = a;
+            var write = b;
             for (var pass = 0; pass < m_passes; pass++)
             {
-                ColumnPass(pass, a, b, stripFloats);
-                var t = a;
-                a = b;
-                b = t;
+                ColumnPass(pass, read, write, 0, stripFloats, stripFloats);
+                var t = read;
+                read = write;
+                write = t;
             }
 
-            // Only the last row written holds the result, but every written row must end as the walk leaves it:
-            // the previous pass's output is observable in the other row.
-            var resultRow = ((afterX + m_passes - 1) & 1) == 0 ? row0 : row1;
-            var otherRow = ((afterX + m_passes - 1) & 1) == 0 ? row1 : row0;
             for (var y = 0; y < n; y++)
             {
-                a.Slice(y * stripFloats, stripFloats).CopyTo(resultRow.Slice(y * stride + col, stripFloats));
-                b.Slice(y * stripFloats, stripFloats).CopyTo(otherRow.Slice(y * stride + col, stripFloats));
+                read.Slice(y * stripFloats, stripFloats).CopyTo(result.Slice(y * stride + col, stripFloats));
             }
         }
 
@@ -206,21 +205,40 @@ public sealed class FourierCPU
     // One pass along a row: output i1 = a + w b and i2 = a - w b for each butterfly of the pass.
     private void RowPass(int pass, ReadOnlySpan<float> read, Span<float> write, int width)
     {
-        var half = 1 << pass;
-        var vectorFloats = Vector256<float>.Count;
-        var runFloats = half * width;
-        if (pass == 0 || runFloats < vectorFloats || !Vector256.IsHardwareAccelerated)
+        var runFloats = (1 << pass) * width;
+        if (pass == 0)
+        {
+            // The inputs of the first pass are bit-reversed, so they are gathered one value at a time.
+            if (width == 4 && Vector128.IsHardwareAccelerated)
+            {
+                FirstRowPassPairs(read, write);
+            }
+            else
+            {
+                RowPassScalar(pass, read, write, width);
+            }
+        }
+        else if (runFloats >= Vector256<float>.Count && Vector256.IsHardwareAccelerated)
+        {
+            RowPassWide(pass, read, write, width, runFloats);
+        }
+        else if (runFloats == Vector128<float>.Count && Vector128.IsHardwareAccelerated)
+        {
+            RowPassNarrow(pass, read, write, width);
+        }
+        else
         {
             RowPassScalar(pass, read, write, width);
-            return;
         }
+    }
 
-        var re = width == 2 ? singleRe[pass] : pairRe[pass];
-        var im = width == 2 ? singleIm[pass] : pairIm[pass];
+    private void RowPassWide(int pass, ReadOnlySpan<float> read, Span<float> write, int width, int runFloats)
+    {
+        var vectorFloats = Vector256<float>.Count;
         ref var r = ref MemoryMarshal.GetReference(read);
         ref var w = ref MemoryMarshal.GetReference(write);
-        ref var tr = ref MemoryArrayRef(re);
-        ref var ti = ref MemoryArrayRef(im);
+        ref var tr = ref MemoryMarshal.GetArrayDataReference(width == 2 ? singleRe[pass] : pairRe[pass]);
+        ref var ti = ref MemoryMarshal.GetArrayDataReference(width == 2 ? singleIm[pass] : pairIm[pass]);
         var blockFloats = 2 * runFloats;
         for (var block = 0; block < read.Length; block += blockFloats)
         {
@@ -232,6 +250,37 @@ public sealed class FourierCPU
                 (a + t).StoreUnsafe(ref w, (nuint)(block + k));
                 (a - t).StoreUnsafe(ref w, (nuint)(block + runFloats + k));
             }
+        }
+    }
+
+    // A pass whose butterflies span exactly four floats: two single complex numbers, or one pair.
+    private void RowPassNarrow(int pass, ReadOnlySpan<float> read, Span<float> write, int width)
+    {
+        ref var r = ref MemoryMarshal.GetReference(read);
+        ref var w = ref MemoryMarshal.GetReference(write);
+        var re = Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(width == 2 ? singleRe[pass] : pairRe[pass]));
+        var im = Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(width == 2 ? singleIm[pass] : pairIm[pass]));
+        for (var block = 0; block < read.Length; block += 8)
+        {
+            var a = Vector128.LoadUnsafe(ref r, (nuint)block);
+            var t = Twiddle(Vector128.LoadUnsafe(ref r, (nuint)(block + 4)), re, im);
+            (a + t).StoreUnsafe(ref w, (nuint)block);
+            (a - t).StoreUnsafe(ref w, (nuint)(block + 4));
+        }
+    }
+
+    private void FirstRowPassPairs(ReadOnlySpan<float> read, Span<float> write)
+    {
+        ref var r = ref MemoryMarshal.GetReference(read);
+        ref var w = ref MemoryMarshal.GetReference(write);
+        for (var i1 = 0; i1 < m_size; i1 += 2)
+        {
+            var wr = twiddleRe[i1];
+            var wi = twiddleIm[i1];
+            var a = Vector128.LoadUnsafe(ref r, (nuint)(firstInput[i1] * 4));
+            var t = Twiddle(Vector128.LoadUnsafe(ref r, (nuint)(secondInput[i1] * 4)), Vector128.Create(wr), Vector128.Create(-wi, wi, -wi, wi));
+            (a + t).StoreUnsafe(ref w, (nuint)(i1 * 4));
+            (a - t).StoreUnsafe(ref w, (nuint)(i1 * 4 + 4));
         }
     }
 
@@ -269,9 +318,9 @@ public sealed class FourierCPU
         }
     }
 
-    // One pass along z over a strip: output row i1 = row X + w row Y, row i2 = row X - w row Y, with one twiddle per
-    // butterfly applied to the whole strip row.
-    private void ColumnPass(int pass, ReadOnlySpan<float> read, Span<float> write, int stripFloats)
+    // One pass along z over a strip of columns: output row i1 = row X + w row Y and row i2 = row X - w row Y,
+    // with one twiddle per butterfly for the whole strip.
+    private void ColumnPass(int pass, ReadOnlySpan<float> read, Span<float> write, int col, int stride, int stripFloats)
     {
         var n = m_size;
         var half = 1 << pass;
@@ -290,10 +339,10 @@ public sealed class FourierCPU
                 var e = passBase + i1;
                 var wr = twiddleRe[e];
                 var wi = twiddleIm[e];
-                var x = firstInput[e] * stripFloats;
-                var y = secondInput[e] * stripFloats;
-                var o1 = i1 * stripFloats;
-                var o2 = i2 * stripFloats;
+                var x = firstInput[e] * stride + col;
+                var y = secondInput[e] * stride + col;
+                var o1 = i1 * stride + col;
+                var o2 = i2 * stride + col;
                 var c = 0;
                 if (vectorEnd > 0)
                 {
@@ -331,6 +380,13 @@ public sealed class FourierCPU
     private static Vector256<float> Twiddle(Vector256<float> b, Vector256<float> re, Vector256<float> im)
     {
         var swapped = Vector256.Shuffle(b, Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6));
+        return re * b + im * swapped;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Twiddle(Vector128<float> b, Vector128<float> re, Vector128<float> im)
+    {
+        var swapped = Vector128.Shuffle(b, Vector128.Create(1, 0, 3, 2));
         return re * b + im * swapped;
     }
 
@@ -404,5 +460,4 @@ public sealed class FourierCPU
 
     private Span<float> AsFloats(Vector4[] row) => MemoryMarshal.Cast<Vector4, float>(row.AsSpan(0, m_size * m_size));
 
-    private static ref float MemoryArrayRef(float[] array) => ref MemoryMarshal.GetArrayDataReference(array);
 }
