@@ -40,6 +40,10 @@ public sealed class FourierCPU
     private readonly float[] stripA;
     private readonly float[] stripB;
 
+    // One grid row in the x passes (wide enough for pairs).
+    private readonly float[] rowA;
+    private readonly float[] rowB;
+
     /// <summary>The transform size (grid side).</summary>
     public int m_size;
 
@@ -113,6 +117,8 @@ public sealed class FourierCPU
 
         stripA = new float[size * StripFloats];
         stripB = new float[size * StripFloats];
+        rowA = new float[size * 4];
+        rowB = new float[size * 4];
     }
 
     /// <summary>
@@ -154,17 +160,37 @@ public sealed class FourierCPU
         var n = m_size;
         var stride = n * width;
 
-        // Along x: each grid row goes through all its passes on its own.
+        // Along x: each grid row goes through all its passes on its own, between two scratch rows, and lands in
+        // the row the last x pass writes. The first two passes run together in registers.
+        var source = ((startIdx + 1) & 1) == 0 ? row0 : row1;
+        var target = ((startIdx + m_passes - 1) & 1) == 0 ? row0 : row1;
+        var scratch = rowA.AsSpan(0, stride);
+        var spare = rowB.AsSpan(0, stride);
         for (var y = 0; y < n; y++)
         {
             var offset = y * stride;
-            for (var pass = 0; pass < m_passes; pass++)
+            ReadOnlySpan<float> read = source.Slice(offset, stride);
+            var pass = 0;
+            if (m_passes >= 2)
             {
-                var j = startIdx + pass;
-                var write = (j & 1) == 0 ? row0 : row1;
-                var read = (j & 1) == 0 ? row1 : row0;
-                RowPass(pass, read.Slice(offset, stride), write.Slice(offset, stride), width);
+                FirstRowPassPair(read, scratch, width);
+                pass = 2;
             }
+            else
+            {
+                RowPass(0, read, scratch, width);
+                pass = 1;
+            }
+
+            var current = scratch;
+            var next = spare;
+            for (; pass < m_passes; pass++)
+            {
+                RowPass(pass, current, next, width);
+                Swap(ref current, ref next);
+            }
+
+            current.CopyTo(target.Slice(offset, stride));
         }
 
         // Along z: a strip of columns at a time is copied out and goes through all its passes in two small
@@ -174,23 +200,32 @@ public sealed class FourierCPU
         var stripFloats = Math.Min(StripFloats, stride);
         var a = stripA.AsSpan(0, n * stripFloats);
         var b = stripB.AsSpan(0, n * stripFloats);
-        var source = ((afterX - 1) & 1) == 0 ? row0 : row1;
         var result = ((afterX + m_passes - 1) & 1) == 0 ? row0 : row1;
         for (var col = 0; col < stride; col += stripFloats)
         {
             for (var y = 0; y < n; y++)
             {
-                source.Slice(y * stride + col, stripFloats).CopyTo(a.Slice(y * stripFloats, stripFloats));
+                target.Slice(y * stride + col, stripFloats).CopyTo(a.Slice(y * stripFloats, stripFloats));
             }
 
             var read = a;
             var write = b;
-            for (var pass = 0; pass < m_passes; pass++)
+            var pass = 0;
+            if (stripFloats == Vector512<float>.Count && Vector512.IsHardwareAccelerated)
+            {
+                // Two passes at a time with the strip rows held in registers: the same butterflies in the same
+                // order, half the trips through memory.
+                for (; pass + 1 < m_passes; pass += 2)
+                {
+                    ColumnPassPair512(pass, read, write);
+                    Swap(ref read, ref write);
+                }
+            }
+
+            for (; pass < m_passes; pass++)
             {
                 ColumnPass(pass, read, write, 0, stripFloats, stripFloats);
-                var t = read;
-                read = write;
-                write = t;
+                Swap(ref read, ref write);
             }
 
             for (var y = 0; y < n; y++)
@@ -267,6 +302,74 @@ public sealed class FourierCPU
             (a + t).StoreUnsafe(ref w, (nuint)block);
             (a - t).StoreUnsafe(ref w, (nuint)(block + 4));
         }
+    }
+
+    // Passes 0 and 1 of a row together: pass 0 makes (s0, s1) and (s2, s3) from its bit-reversed inputs, pass 1
+    // combines s0 with s2 and s1 with s3 (the table's entries for the second output of each are the negated twiddles).
+    private void FirstRowPassPair(ReadOnlySpan<float> read, Span<float> write, int width)
+    {
+        var n = m_size;
+        if (width == 4 && Vector128.IsHardwareAccelerated)
+        {
+            ref var r = ref MemoryMarshal.GetReference(read);
+            ref var w = ref MemoryMarshal.GetReference(write);
+            for (var i0 = 0; i0 < n; i0 += 4)
+            {
+                var i2 = i0 + 2;
+                var a0 = Vector128.LoadUnsafe(ref r, (nuint)(firstInput[i0] * 4));
+                var t0 = Twiddle(Vector128.LoadUnsafe(ref r, (nuint)(secondInput[i0] * 4)), twiddleRe[i0], twiddleIm[i0]);
+                var a2 = Vector128.LoadUnsafe(ref r, (nuint)(firstInput[i2] * 4));
+                var t2 = Twiddle(Vector128.LoadUnsafe(ref r, (nuint)(secondInput[i2] * 4)), twiddleRe[i2], twiddleIm[i2]);
+                var s0 = a0 + t0;
+                var s1 = a0 - t0;
+                var s2 = a2 + t2;
+                var s3 = a2 - t2;
+                var u0 = Twiddle(s2, twiddleRe[n + i0], twiddleIm[n + i0]);
+                var u1 = Twiddle(s3, twiddleRe[n + i0 + 1], twiddleIm[n + i0 + 1]);
+                (s0 + u0).StoreUnsafe(ref w, (nuint)(i0 * 4));
+                (s1 + u1).StoreUnsafe(ref w, (nuint)(i0 * 4 + 4));
+                (s0 - u0).StoreUnsafe(ref w, (nuint)(i0 * 4 + 8));
+                (s1 - u1).StoreUnsafe(ref w, (nuint)(i0 * 4 + 12));
+            }
+
+            return;
+        }
+
+        for (var i0 = 0; i0 < n; i0 += 4)
+        {
+            var i2 = i0 + 2;
+            for (var c = 0; c < width; c += 2)
+            {
+                var (s0r, s0i, s1r, s1i) = Butterfly(read, firstInput[i0] * width + c, secondInput[i0] * width + c, twiddleRe[i0], twiddleIm[i0]);
+                var (s2r, s2i, s3r, s3i) = Butterfly(read, firstInput[i2] * width + c, secondInput[i2] * width + c, twiddleRe[i2], twiddleIm[i2]);
+                var wr = twiddleRe[n + i0];
+                var wi = twiddleIm[n + i0];
+                var ur = wr * s2r - wi * s2i;
+                var ui = wr * s2i + wi * s2r;
+                write[i0 * width + c] = s0r + ur;
+                write[i0 * width + c + 1] = s0i + ui;
+                write[i2 * width + c] = s0r - ur;
+                write[i2 * width + c + 1] = s0i - ui;
+                wr = twiddleRe[n + i0 + 1];
+                wi = twiddleIm[n + i0 + 1];
+                ur = wr * s3r - wi * s3i;
+                ui = wr * s3i + wi * s3r;
+                write[(i0 + 1) * width + c] = s1r + ur;
+                write[(i0 + 1) * width + c + 1] = s1i + ui;
+                write[(i0 + 3) * width + c] = s1r - ur;
+                write[(i0 + 3) * width + c + 1] = s1i - ui;
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (float, float, float, float) Butterfly(ReadOnlySpan<float> read, int x, int y, float wr, float wi)
+    {
+        var br = read[y];
+        var bi = read[y + 1];
+        var tRe = wr * br - wi * bi;
+        var tIm = wr * bi + wi * br;
+        return (read[x] + tRe, read[x + 1] + tIm, read[x] - tRe, read[x + 1] - tIm);
     }
 
     private void FirstRowPassPairs(ReadOnlySpan<float> read, Span<float> write)
@@ -374,6 +477,61 @@ public sealed class FourierCPU
         }
     }
 
+    // Passes p and p + 1 over a strip one vector wide. For each group of four rows i0 < i1 < i2 < i3 a quarter
+    // block apart, pass p makes (s0, s1) and (s2, s3) from its table inputs, and pass p + 1 combines s0 with s2
+    // and s1 with s3; the table's entries for i1 and i3 are the negated twiddles, hence the subtractions.
+    private void ColumnPassPair512(int pass, ReadOnlySpan<float> read, Span<float> write)
+    {
+        const int Row = 16;
+        var n = m_size;
+        var half = 1 << pass;
+        var baseP = pass * n;
+        var baseQ = baseP + n;
+        ref var r = ref MemoryMarshal.GetReference(read);
+        ref var w = ref MemoryMarshal.GetReference(write);
+        var sign = Vector512.Create(-1f, 1f, -1f, 1f, -1f, 1f, -1f, 1f, -1f, 1f, -1f, 1f, -1f, 1f, -1f, 1f);
+        for (var block = 0; block < n; block += 4 * half)
+        {
+            for (var k = 0; k < half; k++)
+            {
+                var i0 = block + k;
+                var i1 = i0 + half;
+                var i2 = i1 + half;
+                var i3 = i2 + half;
+                var e0 = baseP + i0;
+                var e2 = baseP + i2;
+                var a0 = Vector512.LoadUnsafe(ref r, (nuint)(firstInput[e0] * Row));
+                var t0 = Twiddle(Vector512.LoadUnsafe(ref r, (nuint)(secondInput[e0] * Row)), twiddleRe[e0], twiddleIm[e0], sign);
+                var a2 = Vector512.LoadUnsafe(ref r, (nuint)(firstInput[e2] * Row));
+                var t2 = Twiddle(Vector512.LoadUnsafe(ref r, (nuint)(secondInput[e2] * Row)), twiddleRe[e2], twiddleIm[e2], sign);
+                var s0 = a0 + t0;
+                var s1 = a0 - t0;
+                var s2 = a2 + t2;
+                var s3 = a2 - t2;
+                var u0 = Twiddle(s2, twiddleRe[baseQ + i0], twiddleIm[baseQ + i0], sign);
+                var u1 = Twiddle(s3, twiddleRe[baseQ + i1], twiddleIm[baseQ + i1], sign);
+                (s0 + u0).StoreUnsafe(ref w, (nuint)(i0 * Row));
+                (s0 - u0).StoreUnsafe(ref w, (nuint)(i2 * Row));
+                (s1 + u1).StoreUnsafe(ref w, (nuint)(i1 * Row));
+                (s1 - u1).StoreUnsafe(ref w, (nuint)(i3 * Row));
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<float> Twiddle(Vector512<float> b, float wr, float wi, Vector512<float> sign)
+    {
+        var swapped = Vector512.Shuffle(b, Vector512.Create(1, 0, 3, 2, 5, 4, 7, 6, 9, 8, 11, 10, 13, 12, 15, 14));
+        return Vector512.Create(wr) * b + (Vector512.Create(wi) * sign) * swapped;
+    }
+
+    private static void Swap(ref Span<float> a, ref Span<float> b)
+    {
+        var t = a;
+        a = b;
+        b = t;
+    }
+
     // w b for interleaved complex numbers b, with re = (wr, wr, ...) and im = (-wi, wi, ...): the real parts come
     // out as wr br + (-wi) bi and the imaginary ones as wr bi + wi br, the same roundings as the scalar product.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -382,6 +540,10 @@ public sealed class FourierCPU
         var swapped = Vector256.Shuffle(b, Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6));
         return re * b + im * swapped;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Twiddle(Vector128<float> b, float wr, float wi) =>
+        Twiddle(b, Vector128.Create(wr), Vector128.Create(-wi, wi, -wi, wi));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector128<float> Twiddle(Vector128<float> b, Vector128<float> re, Vector128<float> im)
