@@ -40,9 +40,6 @@ public sealed class FourierCPU
     private readonly float[] stripA;
     private readonly float[] stripB;
 
-    // One grid row in the x passes (wide enough for pairs).
-    private readonly float[] rowA;
-    private readonly float[] rowB;
 
     /// <summary>The transform size (grid side).</summary>
     public int m_size;
@@ -117,8 +114,6 @@ public sealed class FourierCPU
 
         stripA = new float[size * StripFloats];
         stripB = new float[size * StripFloats];
-        rowA = new float[size * 4];
-        rowB = new float[size * 4];
     }
 
     /// <summary>
@@ -160,38 +155,7 @@ public sealed class FourierCPU
         var n = m_size;
         var stride = n * width;
 
-        // Along x: each grid row goes through all its passes on its own, between two scratch rows, and lands in
-        // the row the last x pass writes. The first two passes run together in registers.
-        var source = ((startIdx + 1) & 1) == 0 ? row0 : row1;
-        var target = ((startIdx + m_passes - 1) & 1) == 0 ? row0 : row1;
-        var scratch = rowA.AsSpan(0, stride);
-        var spare = rowB.AsSpan(0, stride);
-        for (var y = 0; y < n; y++)
-        {
-            var offset = y * stride;
-            ReadOnlySpan<float> read = source.Slice(offset, stride);
-            var pass = 0;
-            if (m_passes >= 2)
-            {
-                FirstRowPassPair(read, scratch, width);
-                pass = 2;
-            }
-            else
-            {
-                RowPass(0, read, scratch, width);
-                pass = 1;
-            }
-
-            var current = scratch;
-            var next = spare;
-            for (; pass < m_passes; pass++)
-            {
-                RowPass(pass, current, next, width);
-                Swap(ref current, ref next);
-            }
-
-            current.CopyTo(target.Slice(offset, stride));
-        }
+        var target = AlongX(startIdx, row0, row1, width, stride);
 
         // Along z: a strip of columns at a time is copied out and goes through all its passes in two small
         // contiguous buffers. Working on the grid in place would step through memory at the row stride, a power
@@ -237,23 +201,44 @@ public sealed class FourierCPU
         return (startIdx + 2 * m_passes - 1) & 1;
     }
 
+    private Span<float> AlongX(int startIdx, Span<float> row0, Span<float> row1, int width, int stride)
+    {
+        // Along x, pass by pass over the whole grid between its two rows. The first two passes run together in
+        // registers, row by row (their inputs are gathered in bit-reversed order); every later pass has the same
+        // block structure in every row, so the grid is swept as one long row.
+        var read = ((startIdx + 1) & 1) == 0 ? row0 : row1;
+        var write = ((startIdx + 1) & 1) == 0 ? row1 : row0;
+        int pass;
+        if (m_passes >= 2)
+        {
+            for (var offset = 0; offset < read.Length; offset += stride)
+            {
+                FirstRowPassPair(read.Slice(offset, stride), write.Slice(offset, stride), width);
+            }
+
+            pass = 2;
+        }
+        else
+        {
+            RowPassScalar(0, read, write, width);
+            pass = 1;
+        }
+
+        Swap(ref read, ref write);
+        for (; pass < m_passes; pass++)
+        {
+            RowPass(pass, read, write, width);
+            Swap(ref read, ref write);
+        }
+
+        return read;
+    }
+
     // One pass along a row: output i1 = a + w b and i2 = a - w b for each butterfly of the pass.
     private void RowPass(int pass, ReadOnlySpan<float> read, Span<float> write, int width)
     {
         var runFloats = (1 << pass) * width;
-        if (pass == 0)
-        {
-            // The inputs of the first pass are bit-reversed, so they are gathered one value at a time.
-            if (width == 4 && Vector128.IsHardwareAccelerated)
-            {
-                FirstRowPassPairs(read, write);
-            }
-            else
-            {
-                RowPassScalar(pass, read, write, width);
-            }
-        }
-        else if (runFloats >= Vector256<float>.Count && Vector256.IsHardwareAccelerated)
+        if (runFloats >= Vector256<float>.Count && Vector256.IsHardwareAccelerated)
         {
             RowPassWide(pass, read, write, width, runFloats);
         }
@@ -372,50 +357,40 @@ public sealed class FourierCPU
         return (read[x] + tRe, read[x + 1] + tIm, read[x] - tRe, read[x + 1] - tIm);
     }
 
-    private void FirstRowPassPairs(ReadOnlySpan<float> read, Span<float> write)
-    {
-        ref var r = ref MemoryMarshal.GetReference(read);
-        ref var w = ref MemoryMarshal.GetReference(write);
-        for (var i1 = 0; i1 < m_size; i1 += 2)
-        {
-            var wr = twiddleRe[i1];
-            var wi = twiddleIm[i1];
-            var a = Vector128.LoadUnsafe(ref r, (nuint)(firstInput[i1] * 4));
-            var t = Twiddle(Vector128.LoadUnsafe(ref r, (nuint)(secondInput[i1] * 4)), Vector128.Create(wr), Vector128.Create(-wi, wi, -wi, wi));
-            (a + t).StoreUnsafe(ref w, (nuint)(i1 * 4));
-            (a - t).StoreUnsafe(ref w, (nuint)(i1 * 4 + 4));
-        }
-    }
-
     private void RowPassScalar(int pass, ReadOnlySpan<float> read, Span<float> write, int width)
     {
         var n = m_size;
         var half = 1 << pass;
         var blocks = n / (2 * half);
         var passBase = pass * n;
-        for (var block = 0; block < blocks; block++)
+        for (var row = 0; row < read.Length; row += n * width)
         {
-            for (var k = 0; k < half; k++)
+            for (var block = 0; block < blocks; block++)
             {
-                var i1 = block * 2 * half + k;
-                var i2 = i1 + half;
-                var e = passBase + i1;
-                var wr = twiddleRe[e];
-                var wi = twiddleIm[e];
-                var x = firstInput[e] * width;
-                var y = secondInput[e] * width;
-                for (var c = 0; c < width; c += 2)
+                for (var k = 0; k < half; k++)
                 {
-                    var ar = read[x + c];
-                    var ai = read[x + c + 1];
-                    var br = read[y + c];
-                    var bi = read[y + c + 1];
-                    var tRe = wr * br - wi * bi;
-                    var tIm = wr * bi + wi * br;
-                    write[i1 * width + c] = ar + tRe;
-                    write[i1 * width + c + 1] = ai + tIm;
-                    write[i2 * width + c] = ar - tRe;
-                    write[i2 * width + c + 1] = ai - tIm;
+                    var i1 = block * 2 * half + k;
+                    var i2 = i1 + half;
+                    var e = passBase + i1;
+                    var wr = twiddleRe[e];
+                    var wi = twiddleIm[e];
+                    var x = row + firstInput[e] * width;
+                    var y = row + secondInput[e] * width;
+                    var o1 = row + i1 * width;
+                    var o2 = row + i2 * width;
+                    for (var c = 0; c < width; c += 2)
+                    {
+                        var ar = read[x + c];
+                        var ai = read[x + c + 1];
+                        var br = read[y + c];
+                        var bi = read[y + c + 1];
+                        var tRe = wr * br - wi * bi;
+                        var tIm = wr * bi + wi * br;
+                        write[o1 + c] = ar + tRe;
+                        write[o1 + c + 1] = ai + tIm;
+                        write[o2 + c] = ar - tRe;
+                        write[o2 + c + 1] = ai - tIm;
+                    }
                 }
             }
         }
