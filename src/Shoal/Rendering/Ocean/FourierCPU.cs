@@ -24,6 +24,10 @@ public sealed class FourierCPU
     // narrow enough that the strip's two buffers stay in the first-level cache.
     private const int StripFloats = 16;
 
+    // Grids whose two rows together fit in the second-level cache run their z passes over whole grid rows, with
+    // no strip copies.
+    private const int WholeRowsFloats = 64 * 1024;
+
     private readonly int[] firstInput;
     private readonly int[] secondInput;
     private readonly float[] twiddleRe;
@@ -157,6 +161,11 @@ public sealed class FourierCPU
 
         var target = AlongX(startIdx, row0, row1, width, stride);
 
+        if (2 * row0.Length <= WholeRowsFloats && stride % Vector512<float>.Count == 0 && Vector512.IsHardwareAccelerated)
+        {
+            return AlongZWholeRows(startIdx, row0, row1, target, stride);
+        }
+
         // Along z: a strip of columns at a time is copied out and goes through all its passes in two small
         // contiguous buffers. Working on the grid in place would step through memory at the row stride, a power
         // of two that maps every row of the strip onto the same few cache sets.
@@ -181,7 +190,7 @@ public sealed class FourierCPU
                 // order, half the trips through memory.
                 for (; pass + 1 < m_passes; pass += 2)
                 {
-                    ColumnPassPair512(pass, read, write);
+                    ColumnPassPair512(pass, read, write, stripFloats);
                     Swap(ref read, ref write);
                 }
             }
@@ -199,6 +208,36 @@ public sealed class FourierCPU
         }
 
         return (startIdx + 2 * m_passes - 1) & 1;
+    }
+
+    // The z passes of a small grid over whole grid rows: each butterfly combines two rows of the grid. The passes
+    // ping-pong between the grid's rows, and the result is copied into the row the table walk leaves it in when
+    // the count of steps lands it in the other one.
+    private int AlongZWholeRows(int startIdx, Span<float> row0, Span<float> row1, Span<float> xResult, int stride)
+    {
+        var read = xResult;
+        var write = xResult == row0 ? row1 : row0;
+        var pass = 0;
+        for (; pass + 1 < m_passes; pass += 2)
+        {
+            ColumnPassPair512(pass, read, write, stride);
+            Swap(ref read, ref write);
+        }
+
+        for (; pass < m_passes; pass++)
+        {
+            ColumnPass(pass, read, write, 0, stride, stride);
+            Swap(ref read, ref write);
+        }
+
+        var resultRow = (startIdx + 2 * m_passes - 1) & 1;
+        var output = resultRow == 0 ? row0 : row1;
+        if (read != output)
+        {
+            read.CopyTo(output);
+        }
+
+        return resultRow;
     }
 
     private Span<float> AlongX(int startIdx, Span<float> row0, Span<float> row1, int width, int stride)
@@ -260,6 +299,25 @@ public sealed class FourierCPU
         ref var tr = ref MemoryMarshal.GetArrayDataReference(width == 2 ? singleRe[pass] : pairRe[pass]);
         ref var ti = ref MemoryMarshal.GetArrayDataReference(width == 2 ? singleIm[pass] : pairIm[pass]);
         var blockFloats = 2 * runFloats;
+        if (runFloats >= Vector512<float>.Count && Vector512.IsHardwareAccelerated)
+        {
+            var wideFloats = Vector512<float>.Count;
+            var swap = Vector512.Create(1, 0, 3, 2, 5, 4, 7, 6, 9, 8, 11, 10, 13, 12, 15, 14);
+            for (var block = 0; block < read.Length; block += blockFloats)
+            {
+                for (var k = 0; k < runFloats; k += wideFloats)
+                {
+                    var a = Vector512.LoadUnsafe(ref r, (nuint)(block + k));
+                    var v = Vector512.LoadUnsafe(ref r, (nuint)(block + runFloats + k));
+                    var t = Vector512.LoadUnsafe(ref tr, (nuint)k) * v + Vector512.LoadUnsafe(ref ti, (nuint)k) * Vector512.Shuffle(v, swap);
+                    (a + t).StoreUnsafe(ref w, (nuint)(block + k));
+                    (a - t).StoreUnsafe(ref w, (nuint)(block + runFloats + k));
+                }
+            }
+
+            return;
+        }
+
         for (var block = 0; block < read.Length; block += blockFloats)
         {
             for (var k = 0; k < runFloats; k += vectorFloats)
@@ -315,6 +373,31 @@ public sealed class FourierCPU
                 (s1 + u1).StoreUnsafe(ref w, (nuint)(i0 * 4 + 4));
                 (s0 - u0).StoreUnsafe(ref w, (nuint)(i0 * 4 + 8));
                 (s1 - u1).StoreUnsafe(ref w, (nuint)(i0 * 4 + 12));
+            }
+
+            return;
+        }
+
+        if (width == 2 && Vector128.IsHardwareAccelerated)
+        {
+            // Two complex numbers per vector: pass 0 works on (value i0, value i2), pass 1 on (i0, i1) against
+            // (i2, i3), regrouped from pass 0's sums and differences.
+            ref var r = ref Unsafe.As<float, double>(ref MemoryMarshal.GetReference(read));
+            ref var w = ref MemoryMarshal.GetReference(write);
+            for (var i0 = 0; i0 < n; i0 += 4)
+            {
+                var i2 = i0 + 2;
+                var a = Vector128.Create(Unsafe.Add(ref r, firstInput[i0]), Unsafe.Add(ref r, firstInput[i2])).AsSingle();
+                var b = Vector128.Create(Unsafe.Add(ref r, secondInput[i0]), Unsafe.Add(ref r, secondInput[i2])).AsSingle();
+                var t = Twiddle(b, Vector128.Create(twiddleRe[i0], twiddleRe[i0], twiddleRe[i2], twiddleRe[i2]), Vector128.Create(-twiddleIm[i0], twiddleIm[i0], -twiddleIm[i2], twiddleIm[i2]));
+                var sums = (a + t).AsDouble();
+                var differences = (a - t).AsDouble();
+                var left = Vector128.Create(sums.GetElement(0), differences.GetElement(0)).AsSingle();
+                var right = Vector128.Create(sums.GetElement(1), differences.GetElement(1)).AsSingle();
+                var e0 = n + i0;
+                var u = Twiddle(right, Vector128.Create(twiddleRe[e0], twiddleRe[e0], twiddleRe[e0 + 1], twiddleRe[e0 + 1]), Vector128.Create(-twiddleIm[e0], twiddleIm[e0], -twiddleIm[e0 + 1], twiddleIm[e0 + 1]));
+                (left + u).StoreUnsafe(ref w, (nuint)(i0 * 2));
+                (left - u).StoreUnsafe(ref w, (nuint)(i2 * 2));
             }
 
             return;
@@ -455,9 +538,8 @@ public sealed class FourierCPU
     // Passes p and p + 1 over a strip one vector wide. For each group of four rows i0 < i1 < i2 < i3 a quarter
     // block apart, pass p makes (s0, s1) and (s2, s3) from its table inputs, and pass p + 1 combines s0 with s2
     // and s1 with s3; the table's entries for i1 and i3 are the negated twiddles, hence the subtractions.
-    private void ColumnPassPair512(int pass, ReadOnlySpan<float> read, Span<float> write)
+    private void ColumnPassPair512(int pass, ReadOnlySpan<float> read, Span<float> write, int rowFloats)
     {
-        const int Row = 16;
         var n = m_size;
         var half = 1 << pass;
         var baseP = pass * n;
@@ -475,20 +557,23 @@ public sealed class FourierCPU
                 var i3 = i2 + half;
                 var e0 = baseP + i0;
                 var e2 = baseP + i2;
-                var a0 = Vector512.LoadUnsafe(ref r, (nuint)(firstInput[e0] * Row));
-                var t0 = Twiddle(Vector512.LoadUnsafe(ref r, (nuint)(secondInput[e0] * Row)), twiddleRe[e0], twiddleIm[e0], sign);
-                var a2 = Vector512.LoadUnsafe(ref r, (nuint)(firstInput[e2] * Row));
-                var t2 = Twiddle(Vector512.LoadUnsafe(ref r, (nuint)(secondInput[e2] * Row)), twiddleRe[e2], twiddleIm[e2], sign);
+                for (var c = 0; c < rowFloats; c += 16)
+                {
+                var a0 = Vector512.LoadUnsafe(ref r, (nuint)(firstInput[e0] * rowFloats + c));
+                var t0 = Twiddle(Vector512.LoadUnsafe(ref r, (nuint)(secondInput[e0] * rowFloats + c)), twiddleRe[e0], twiddleIm[e0], sign);
+                var a2 = Vector512.LoadUnsafe(ref r, (nuint)(firstInput[e2] * rowFloats + c));
+                var t2 = Twiddle(Vector512.LoadUnsafe(ref r, (nuint)(secondInput[e2] * rowFloats + c)), twiddleRe[e2], twiddleIm[e2], sign);
                 var s0 = a0 + t0;
                 var s1 = a0 - t0;
                 var s2 = a2 + t2;
                 var s3 = a2 - t2;
                 var u0 = Twiddle(s2, twiddleRe[baseQ + i0], twiddleIm[baseQ + i0], sign);
                 var u1 = Twiddle(s3, twiddleRe[baseQ + i1], twiddleIm[baseQ + i1], sign);
-                (s0 + u0).StoreUnsafe(ref w, (nuint)(i0 * Row));
-                (s0 - u0).StoreUnsafe(ref w, (nuint)(i2 * Row));
-                (s1 + u1).StoreUnsafe(ref w, (nuint)(i1 * Row));
-                (s1 - u1).StoreUnsafe(ref w, (nuint)(i3 * Row));
+                (s0 + u0).StoreUnsafe(ref w, (nuint)(i0 * rowFloats + c));
+                (s0 - u0).StoreUnsafe(ref w, (nuint)(i2 * rowFloats + c));
+                (s1 + u1).StoreUnsafe(ref w, (nuint)(i1 * rowFloats + c));
+                (s1 - u1).StoreUnsafe(ref w, (nuint)(i3 * rowFloats + c));
+                }
             }
         }
     }
