@@ -39,6 +39,52 @@ local function spriteIcon(parent, sprite, x)
     return image
 end
 
+-- A smoothed rock on the water line, a water plane that shows the reflection of what is above it, and an overlay
+-- camera stacked on the main camera that draws the UI canvas.
+local function decorate()
+    local rock = GameObject.CreatePrimitive(PrimitiveType.Cube)
+    rock.name = "Rock"
+    rock.transform.position = Vector3(4.6, -1.3, 1)
+    rock.transform.rotation = Quaternion.Euler(25, 40, 15)
+    rock.transform.localScale = Vector3(1.3, 1.1, 1.3)
+    local stone = Material(Shader.Find("Reef/Lit"))
+    stone.color = Color(0.55, 0.5, 0.45, 1)
+    rock:GetComponent(typeof(MeshRenderer)).sharedMaterial = stone
+    rock:AddComponent(typeof(SmoothNormal))
+
+    local water = GameObject.CreatePrimitive(PrimitiveType.Quad)
+    water.name = "Water"
+    water.transform.position = Vector3(0, -2.6, 2)
+    water.transform.localScale = Vector3(12.8, 2, 1)
+    water:GetComponent(typeof(MeshRenderer)).sharedMaterial = Material(ReflectionShaders.Surface)
+
+    local pipeline = RenderPipeline.current
+    if pipeline.Features.Count == 0 then
+        local reflection = PRFeature()
+        reflection.mysetting.CS = ReflectionShaders.Compute
+        reflection.mysetting.Position = Vector3(0, -1.6, 0)
+        reflection.mysetting.Normal = Vector3(0, 1, 0)
+        pipeline:AddFeature(reflection)
+    end
+
+    local main = Camera.main
+    if main == nil then return end
+    local uiCamera = GameObject("UI Camera")
+    local overlay = uiCamera:AddComponent(typeof(Camera))
+    -- The reflection runs for every camera of the stack and the last one's wins: the UI camera sees what the main one does.
+    uiCamera.transform.position = main.transform.position
+    overlay.orthographic = true
+    overlay.orthographicSize = main.orthographicSize
+    overlay.cullingMask = 0
+    uiCamera:AddComponent(typeof(CameraRenderData)).renderType = CameraRenderType.Overlay
+    local stackData = main:GetComponent(typeof(CameraRenderData))
+    if isnull(stackData) then stackData = main.gameObject:AddComponent(typeof(CameraRenderData)) end
+    stackData.cameraStack:Add(overlay)
+    local canvas = GameObject.Find("/Canvas"):GetComponent(typeof(Canvas))
+    canvas.renderMode = RenderMode.ScreenSpaceCamera
+    canvas.worldCamera = overlay
+end
+
 local function waitForRestartKey()
     while true do
         if Input.GetKeyDown(KeyCode.R) then
@@ -80,6 +126,8 @@ function main(param)
         end
     end
     Debug.Log("[brelk] " .. shown .. " sprites shown")
+
+    decorate()
 
     uiLine(ui, "Title", "Shoal", -24, 44)
     uiLine(ui, "Hint", "press R to restart", -84, 22)

@@ -9,11 +9,14 @@ namespace Shoal.Benchmarks.Frame;
 /// <summary>
 /// One engine frame: 1,000 behaviours with an update each and 2,000 sprites drawn through the camera pipeline
 /// into a hidden window (needs a display: run under xvfb-run). Without a display the frame is measured without drawing.
+/// The baseline draws the same 2,000 sprites (same positions, tints, texture) with raw raylib calls.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmark
 {
     private readonly List<GameObject> objects = [];
+    private readonly List<(System.Numerics.Vector2 Position, Raylib_cs.Color Tint)> raw = [];
+    private Raylib_cs.Texture2D rawTexture;
 
     [GlobalSetup]
     public void Setup()
@@ -43,8 +46,33 @@ public class FrameBenchmark
             r.color = new Color(random.NextSingle(), random.NextSingle(), 1f, 1f);
             if (i < 1000) go.AddComponent<Swimmer>();
             objects.Add(go);
+            Color32 tint = r.color;
+            raw.Add((new System.Numerics.Vector2(go.transform.position.x, go.transform.position.y), new Raylib_cs.Color(tint.r, tint.g, tint.b, tint.a)));
+        }
+        if (GameWindow.IsOpen)
+        {
+            var image = Raylib_cs.Raylib.GenImageColor(16, 16, Raylib_cs.Color.White);
+            rawTexture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            Raylib_cs.Raylib.UnloadImage(image);
         }
         Engine.Step(1f / 60f);
+    }
+
+    /// <summary>The same sprites through raylib's own batch, with a 2D camera of the same view (16 x 9 units).</summary>
+    [Benchmark(Baseline = true)]
+    public void RawRaylibSprites()
+    {
+        if (!GameWindow.IsOpen) return;
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var scale = GameWindow.Height / 10f;
+        var camera = new Raylib_cs.Camera2D(new System.Numerics.Vector2(GameWindow.Width / 2f, GameWindow.Height / 2f), System.Numerics.Vector2.Zero, 0f, scale);
+        Raylib_cs.Raylib.BeginMode2D(camera);
+        var source = new Raylib_cs.Rectangle(0, 0, 16, 16);
+        foreach (var (p, tint) in raw)
+            Raylib_cs.Raylib.DrawTexturePro(rawTexture, source, new Raylib_cs.Rectangle(p.X - 0.25f, -p.Y - 0.25f, 0.5f, 0.5f), System.Numerics.Vector2.Zero, 0f, tint);
+        Raylib_cs.Raylib.EndMode2D();
+        Raylib_cs.Raylib.EndDrawing();
     }
 
     [Benchmark]
@@ -59,6 +87,7 @@ public class FrameBenchmark
     public void Cleanup()
     {
         foreach (var go in objects) Reef.Core.Object.DestroyImmediate(go);
+        if (GameWindow.IsOpen) Raylib_cs.Raylib.UnloadTexture(rawTexture);
         GraphicsModule.Uninstall();
         GameWindow.Close();
     }

@@ -39,6 +39,11 @@ public sealed class ReefLuaExports : ILuaExportList
         (typeof(Canvas), null), (typeof(RenderMode), null), (typeof(Graphic), null), (typeof(Image), null),
         (typeof(ImageType), null), (typeof(Text), null), (typeof(TextAnchor), null),
         (typeof(AudioListener), null),
+        (typeof(Shader), null), (typeof(ComputeShader), null), (typeof(PrimitiveType), null), (typeof(Light), null),
+        (typeof(LightType), null), (typeof(RenderSettings), null), (typeof(RenderTexture), null), (typeof(RenderTextureFormat), null),
+        (typeof(CameraType), null), (typeof(RenderPipeline), null), (typeof(RenderPipelineAsset), null), (typeof(RendererData), null),
+        (typeof(RenderFeature), null), (typeof(RenderPassEvent), null), (typeof(GraphicsSettings), null), (typeof(QualitySettings), null),
+        (typeof(Volume), null), (typeof(VolumeProfile), null),
         // device
         (typeof(Battery), null), (typeof(BatteryStatus), null), (typeof(Reachability), null),
         (typeof(NetworkReachability), null), (typeof(PingRequest), null),

@@ -38,6 +38,9 @@ internal static class HostState
         Reef.Gui.FrameStats.Reset();
         Reef.Gui.GuiScreen.Reset();
         Reef.Graphics.Camera.ResetAll();
+        Reef.Graphics.RenderPipeline.ResetForTests();
+        Orvalle.TAA.Utils.ResetForTests();
+        Orvalle.TAA.TAAPass.ResetForTests();
         EventSystem.ResetForTests();
         FishingCG.ResetForTests();
     }

@@ -15,6 +15,15 @@ public sealed class Texture2D : Texture
     private int w;
     private int h;
     private byte[] pixels;
+    // Float formats keep full-precision values here (four per pixel); the bytes stay an 8-bit mirror of them.
+    private float[]? values;
+
+    /// <summary>Makes a texture of a size and format, all pixels transparent black (mip chains are not kept).</summary>
+    public Texture2D(int width, int height, TextureFormat textureFormat, bool mipChain = false) : this(width, height)
+    {
+        format = textureFormat;
+        if (textureFormat is TextureFormat.RFloat or TextureFormat.RGBAHalf or TextureFormat.RGBAFloat) values = new float[width * height * 4];
+    }
 
     /// <summary>Makes a texture of the given size, all pixels transparent black.</summary>
     public Texture2D(int width, int height)
@@ -34,6 +43,7 @@ public sealed class Texture2D : Texture
     {
         var copy = (Texture2D)base.CreateCopy();
         copy.pixels = (byte[])pixels.Clone();
+        copy.values = (float[]?)values?.Clone();
         return copy;
     }
 
@@ -56,8 +66,14 @@ public sealed class Texture2D : Texture
         }
     }
 
+    /// <summary>How the pixels are stored on the GPU.</summary>
+    public TextureFormat format { get; } = TextureFormat.RGBA32;
+
     /// <summary>The raw RGBA bytes, bottom row first; the device uploads from here.</summary>
     internal ReadOnlySpan<byte> RawPixels => pixels;
+
+    /// <summary>The float values (RGBA per pixel, bottom row first) of a float format, else empty.</summary>
+    internal ReadOnlySpan<float> RawValues => values;
 
     /// <summary>Replaces size and content with a decoded PNG (or JPEG, BMP, TGA); false and a warning when the bytes do not decode.</summary>
     public bool LoadImage(byte[] data)
@@ -85,6 +101,11 @@ public sealed class Texture2D : Texture
         w = image.Width;
         h = image.Height;
         pixels = FlipRows(image.Data, w, h);
+        if (values is not null)
+        {
+            values = new float[pixels.Length];
+            for (var i = 0; i < pixels.Length; i++) values[i] = pixels[i] / 255f;
+        }
         Apply();
         return true;
     }
@@ -93,7 +114,14 @@ public sealed class Texture2D : Texture
     public byte[] EncodeToPNG() => EncodePng(pixels, w, h);
 
     /// <summary>The colour at (x, y), clamped to the edges.</summary>
-    public Color GetPixel(int x, int y) => GetPixel32(x, y);
+    public Color GetPixel(int x, int y)
+    {
+        var i = Index(Math.Clamp(x, 0, w - 1), Math.Clamp(y, 0, h - 1));
+        var c = values is null ? (Color)new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3])
+            : new Color(values[i], values[i + 1], values[i + 2], values[i + 3]);
+        // Single-channel formats hold red only.
+        return format is TextureFormat.R8 or TextureFormat.RFloat ? new Color(c.r, 0f, 0f, 1f) : c;
+    }
 
     /// <summary>The 8-bit colour at (x, y), clamped to the edges.</summary>
     public Color32 GetPixel32(int x, int y)
@@ -106,7 +134,7 @@ public sealed class Texture2D : Texture
     public Color[] GetPixels()
     {
         var result = new Color[w * h];
-        for (var i = 0; i < result.Length; i++) result[i] = new Color32(pixels[i * 4], pixels[i * 4 + 1], pixels[i * 4 + 2], pixels[i * 4 + 3]);
+        for (var i = 0; i < result.Length; i++) result[i] = GetPixel(i % w, i / w);
         return result;
     }
 
@@ -143,6 +171,7 @@ public sealed class Texture2D : Texture
             pixels[i * 4 + 1] = c.g;
             pixels[i * 4 + 2] = c.b;
             pixels[i * 4 + 3] = c.a;
+            if (values is not null) StoreValues(i * 4, c);
         }
     }
 
@@ -153,6 +182,11 @@ public sealed class Texture2D : Texture
         w = width;
         h = height;
         pixels = rgba;
+        if (values is not null)
+        {
+            values = new float[width * height * 4];
+            for (var i = 0; i < rgba.Length; i++) values[i] = rgba[i] / 255f;
+        }
         Apply();
     }
 
@@ -185,6 +219,15 @@ public sealed class Texture2D : Texture
         pixels[i + 1] = c.g;
         pixels[i + 2] = c.b;
         pixels[i + 3] = c.a;
+        if (values is not null) StoreValues(i, color);
+    }
+
+    private void StoreValues(int i, Color color)
+    {
+        values![i] = color.r;
+        values[i + 1] = color.g;
+        values[i + 2] = color.b;
+        values[i + 3] = color.a;
     }
 
     private void CheckLength(int length)

@@ -288,6 +288,15 @@ public sealed class GameObject : Object
             Debug.LogError("SendMessage '" + methodName + "' to '" + name + "' found no receiver.");
     }
 
+    /// <summary>A new object with a shared primitive mesh drawn by a mesh renderer with the default lit material.</summary>
+    public static GameObject CreatePrimitive(Graphics.PrimitiveType type)
+    {
+        var go = new GameObject(type.ToString());
+        go.AddComponent<Graphics.MeshFilter>().sharedMesh = Graphics.PrimitiveMeshes.Get(type);
+        go.AddComponent<Graphics.MeshRenderer>().sharedMaterial = Graphics.BuiltinShaders.DefaultLitMaterial;
+        return go;
+    }
+
     /// <summary>
     /// The first active object named <paramref name="nameOrPath"/> in the loaded scenes: a plain name, a path "a/b/c"
     /// (an object c under b under a), or a "/"-rooted path that starts at a root object.

@@ -10,6 +10,7 @@ namespace Reef.Graphics;
 public class Camera : Behaviour
 {
     private static readonly List<Camera> Enabled = [];
+    private Matrix4x4? customProjection;
 
     /// <summary>Orthographic (true) or perspective projection.</summary>
     public bool orthographic = true;
@@ -43,6 +44,15 @@ public class Camera : Behaviour
 
     /// <summary>The texture the camera draws into; null draws into the window.</summary>
     public RenderTexture? targetTexture;
+
+    /// <summary>What the camera is for (game, scene view, preview).</summary>
+    public CameraType cameraType = CameraType.Game;
+
+    /// <summary>Render into a 16-bit float colour target, so values above 1 survive until the final blit.</summary>
+    public bool allowHDR;
+
+    /// <summary>The view-projection (GPU projection × world-to-camera) of this camera's previous rendered frame; identity before the first.</summary>
+    public Matrix4x4 previousViewProjectionMatrix { get; internal set; } = Matrix4x4.identity;
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? main
@@ -105,8 +115,18 @@ public class Camera : Behaviour
     public Matrix4x4 worldToCameraMatrix =>
         Matrix4x4.Scale(new Vector3(1f, 1f, -1f)) * Matrix4x4.TRS(transform.position, transform.rotation, Vector3.one).inverse;
 
-    /// <summary>Camera space to clip space (OpenGL conventions).</summary>
+    /// <summary>Camera space to clip space (OpenGL conventions). Setting it keeps that matrix until <see cref="ResetProjectionMatrix"/>.</summary>
     public Matrix4x4 projectionMatrix
+    {
+        get => customProjection ?? DefaultProjection;
+        set => customProjection = value;
+    }
+
+    /// <summary>Whether <see cref="projectionMatrix"/> was set rather than computed from the camera's fields.</summary>
+    public bool usesCustomProjection => customProjection.HasValue;
+
+    /// <summary>The projection the camera's fields give (what <see cref="ResetProjectionMatrix"/> returns to).</summary>
+    public Matrix4x4 DefaultProjection
     {
         get
         {
@@ -116,6 +136,15 @@ public class Camera : Behaviour
             return Matrix4x4.Perspective(fieldOfView, a, nearClipPlane, farClipPlane);
         }
     }
+
+    /// <summary>Goes back to the projection computed from the camera's fields.</summary>
+    public void ResetProjectionMatrix() => customProjection = null;
+
+    /// <summary>Viewport width in pixels after render scaling (no scaling: the pixel width).</summary>
+    public int scaledPixelWidth => Math.Max(1, pixelWidth);
+
+    /// <summary>Viewport height in pixels after render scaling (no scaling: the pixel height).</summary>
+    public int scaledPixelHeight => Math.Max(1, pixelHeight);
 
     /// <summary>Pixel coordinates (from the viewport's target lower left) of a world point; z is the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 position)

@@ -15,18 +15,17 @@ public sealed unsafe partial class GLDevice
             case RenderCommandKind.GetTemporaryRT:
             {
                 if (temporaries.Remove(c.NameId, out var old)) RenderTexture.ReleaseTemporary(old);
-                var d = c.Descriptor;
-                var rt = RenderTexture.GetTemporary(d.Width, d.Height, d.DepthBits, d.Format);
-                rt.filterMode = d.Filter;
+                var rt = RenderTexture.GetTemporary(c.Descriptor);
                 temporaries[c.NameId] = rt;
                 globals.SetTexture(c.NameId, rt);
+                implicitGlobals.Add(c.NameId);
                 break;
             }
             case RenderCommandKind.ReleaseTemporaryRT:
                 if (temporaries.Remove(c.NameId, out var released))
                 {
                     RenderTexture.ReleaseTemporary(released);
-                    globals.SetTexture(c.NameId, null);
+                    if (implicitGlobals.Remove(c.NameId)) globals.SetTexture(c.NameId, null);
                 }
                 break;
             case RenderCommandKind.SetGlobalFloat:
@@ -40,10 +39,15 @@ public sealed unsafe partial class GLDevice
                 break;
             case RenderCommandKind.SetGlobalTexture:
                 globals.SetTexture(c.NameId, ResolveTexture(c.Target));
+                implicitGlobals.Remove(c.NameId);
                 break;
             case RenderCommandKind.SetRenderTarget:
                 Flush();
                 BindTarget(c.Target);
+                break;
+            case RenderCommandKind.SetRenderTargets:
+                Flush();
+                BindTargets(c.Colors!, c.Target);
                 break;
             case RenderCommandKind.SetViewport:
                 Flush();
@@ -60,23 +64,178 @@ public sealed unsafe partial class GLDevice
                 Flush();
                 Blit(c);
                 break;
+            case RenderCommandKind.CopyDepth:
+                Flush();
+                CopyDepth(c);
+                break;
+            case RenderCommandKind.DrawMesh:
+                if (c.Mesh is not null && c.Material is not null) DrawMesh(c.Mesh, c.SubMesh, c.View, c.Material, Math.Max(0, c.Pass), c.Block);
+                break;
+            case RenderCommandKind.EnableShaderKeyword:
+                Flush();
+                Shader.EnableKeyword(c.Text!);
+                break;
+            case RenderCommandKind.DisableShaderKeyword:
+                Flush();
+                Shader.DisableKeyword(c.Text!);
+                break;
+            case RenderCommandKind.BeginSample:
+                SampleDepth++;
+                break;
+            case RenderCommandKind.EndSample:
+                SampleDepth = Math.Max(0, SampleDepth - 1);
+                break;
+            case RenderCommandKind.SetComputeTexture:
+            {
+                if (c.Compute is null || !c.Compute.ValidKernel(c.Kernel)) break;
+                var texture = ResolveTexture(c.Target);
+                if (texture is null) Debug.LogWarning("[GLDevice] compute texture " + c.Target + " is not set");
+                c.Compute.SetTexture(c.Kernel, c.NameId, texture);
+                break;
+            }
+            case RenderCommandKind.SetComputeBuffer:
+                c.Compute?.SetBuffer(c.Kernel, c.NameId, c.Buffer);
+                break;
+            case RenderCommandKind.SetComputeFloat:
+            case RenderCommandKind.SetComputeInt:
+                c.Compute?.SetFloat(c.NameId, c.Value.x);
+                break;
+            case RenderCommandKind.SetComputeVector:
+                c.Compute?.SetVector(c.NameId, c.Value);
+                break;
+            case RenderCommandKind.SetComputeMatrix:
+                c.Compute?.SetMatrix(c.NameId, c.View);
+                break;
+            case RenderCommandKind.DispatchCompute:
+            {
+                Flush();
+                var (x, y, z) = c.ThreadGroups;
+                if (c.Compute is not null) Dispatch(c.Compute, c.Kernel, x, y, z);
+                break;
+            }
             case RenderCommandKind.DrawRenderers:
                 if (c.Renderers is null) break;
-                foreach (var item in c.Renderers.Items)
+                DrawPassTag = c.PassTag;
+                try
                 {
-                    try
-                    {
-                        item.Render(this);
-                    }
-                    catch (Exception e)
-                    {
-                        Debug.LogException("[GLDevice] drawing " + item + " failed:", e);
-                    }
+                    DrawItems(c.Renderers);
                 }
-                Flush();
+                finally
+                {
+                    DrawPassTag = null;
+                }
                 break;
         }
     }
+
+    private void DrawItems(RendererList list)
+    {
+        foreach (var item in list.Items)
+        {
+            try
+            {
+                item.Render(this);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException("[GLDevice] drawing " + item + " failed:", e);
+            }
+        }
+        Flush();
+    }
+
+    // Framebuffers of MRT bindings, one per combination of attachments, made on first use.
+    private readonly List<(uint[] Textures, uint Framebuffer)> attachmentSets = [];
+
+    private void BindTargets(RenderTargetIdentifier[] colors, RenderTargetIdentifier depth)
+    {
+        var textures = new uint[colors.Length + 1];
+        int w = 0, h = 0;
+        for (var i = 0; i < colors.Length; i++)
+        {
+            var rt = ResolveTarget(colors[i]);
+            if (rt is null || rt.format == RenderTextureFormat.Depth)
+            {
+                Debug.LogError("[GLDevice] SetRenderTarget: colour target " + colors[i] + " is not a colour render texture");
+                return;
+            }
+            var gpu = EnsureTarget(rt);
+            textures[i] = gpu.Id;
+            (w, h) = (gpu.Width, gpu.Height);
+        }
+        var depthRt = ResolveTarget(depth);
+        textures[^1] = depthRt is null ? 0 : EnsureTarget(depthRt).DepthTexture;
+        var fbo = 0u;
+        foreach (var (set, framebuffer) in attachmentSets)
+        {
+            if (set.AsSpan().SequenceEqual(textures))
+            {
+                fbo = framebuffer;
+                break;
+            }
+        }
+        if (fbo == 0)
+        {
+            fbo = Gl.GenFramebuffer();
+            Gl.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);
+            var buffers = new GLEnum[colors.Length];
+            for (var i = 0; i < colors.Length; i++)
+            {
+                Gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0 + i, TextureTarget.Texture2D, textures[i], 0);
+                buffers[i] = GLEnum.ColorAttachment0 + i;
+            }
+            if (textures[^1] != 0)
+                Gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthStencilAttachment, TextureTarget.Texture2D, textures[^1], 0);
+            fixed (GLEnum* p = buffers)
+            {
+                Gl.DrawBuffers((uint)buffers.Length, p);
+            }
+            var status = Gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
+            if (status != GLEnum.FramebufferComplete) Debug.LogError("[GLDevice] multiple render targets are incomplete: " + status);
+            attachmentSets.Add((textures, fbo));
+        }
+        boundFramebuffer = fbo;
+        (boundWidth, boundHeight) = (w, h);
+        Gl.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);
+        Gl.Viewport(0, 0, (uint)w, (uint)h);
+        Gl.Disable(EnableCap.ScissorTest);
+    }
+
+    // A deleted texture invalidates every MRT framebuffer that attached it.
+    private void ForgetAttachmentSets(GpuTarget target)
+    {
+        for (var i = attachmentSets.Count - 1; i >= 0; i--)
+        {
+            var (set, fbo) = attachmentSets[i];
+            if (Array.IndexOf(set, target.Id) < 0 && (target.DepthTexture == 0 || Array.IndexOf(set, target.DepthTexture) < 0)) continue;
+            if (fbo == boundFramebuffer) boundFramebuffer = 0;
+            Gl.DeleteFramebuffer(fbo);
+            attachmentSets.RemoveAt(i);
+        }
+    }
+
+    private void CopyDepth(in RenderCommand c)
+    {
+        var source = ResolveTarget(c.Source);
+        var dest = ResolveTarget(c.Target);
+        if (source is null || dest is null || source.depth <= 0 && source.format != RenderTextureFormat.Depth
+            || dest.depth <= 0 && dest.format != RenderTextureFormat.Depth)
+        {
+            Debug.LogWarning("[GLDevice] CopyDepth: " + c.Source + " -> " + c.Target + " needs two render textures with depth");
+            return;
+        }
+        var from = EnsureTarget(source);
+        var to = EnsureTarget(dest);
+        Gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, from.Framebuffer);
+        Gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, to.Framebuffer);
+        Gl.Disable(EnableCap.ScissorTest);
+        Gl.BlitFramebuffer(0, 0, from.Width, from.Height, 0, 0, to.Width, to.Height, (uint)ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
+        Gl.BindFramebuffer(FramebufferTarget.Framebuffer, boundFramebuffer);
+        Gl.Viewport(0, 0, (uint)boundWidth, (uint)boundHeight);
+    }
+
+    /// <summary>Open profiling scopes (tests check they balance).</summary>
+    internal int SampleDepth { get; private set; }
 
     private void BindTarget(RenderTargetIdentifier id)
     {
@@ -150,7 +309,7 @@ public sealed unsafe partial class GLDevice
             Gl.UseProgram(program.Id);
             ApplyState(pass.State);
             BindUniforms(program, material, source);
-            Gl.DrawArrays(PrimitiveType.Triangles, 0, 3);
+            Gl.DrawArrays(Silk.NET.OpenGL.PrimitiveType.Triangles, 0, 3);
             DrawCalls++;
         }
     }
@@ -159,6 +318,11 @@ public sealed unsafe partial class GLDevice
     private RenderTexture? ResolveTarget(RenderTargetIdentifier id)
     {
         if (id.Texture is not null) return id.Texture;
+        if (id.AnyTexture is not null)
+        {
+            Debug.LogWarning("[GLDevice] " + id.AnyTexture.name + " is not a render texture; drawing to the camera target");
+            return cameraTarget;
+        }
         if (id.NameId >= 0)
         {
             if (temporaries.TryGetValue(id.NameId, out var rt)) return rt;
@@ -170,7 +334,7 @@ public sealed unsafe partial class GLDevice
 
     private Texture? ResolveTexture(RenderTargetIdentifier id)
     {
-        if (id.Texture is not null) return id.Texture;
+        if (id.AnyTexture is not null) return id.AnyTexture;
         if (id.NameId >= 0)
         {
             if (temporaries.TryGetValue(id.NameId, out var rt)) return rt;

@@ -34,11 +34,8 @@ public sealed unsafe partial class GLDevice
                 {
                     Gl.BindTexture(TextureTarget.Texture2D, gpu.Id);
                     Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
-                    fixed (byte* p = t2d.RawPixels)
-                    {
-                        Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)t2d.width, (uint)t2d.height, 0,
-                            PixelFormat.Rgba, PixelType.UnsignedByte, p);
-                    }
+                    Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMaxLevel, 0);
+                    Upload(t2d, gpu);
                     gpu.ContentVersion = t2d.ContentVersion;
                     gpu.Width = t2d.width;
                     gpu.Height = t2d.height;
@@ -52,31 +49,82 @@ public sealed unsafe partial class GLDevice
         }
     }
 
+    private void Upload(Texture2D t2d, GpuTexture gpu)
+    {
+        uint w = (uint)t2d.width, h = (uint)t2d.height;
+        switch (t2d.format)
+        {
+            case TextureFormat.R8:
+            {
+                var rgba = t2d.RawPixels;
+                var red = new byte[t2d.width * t2d.height];
+                for (var i = 0; i < red.Length; i++) red[i] = rgba[i * 4];
+                fixed (byte* p = red) Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.R8, w, h, 0, PixelFormat.Red, PixelType.UnsignedByte, p);
+                gpu.ImageFormat = InternalFormat.R8;
+                break;
+            }
+            case TextureFormat.RFloat:
+            {
+                var values = t2d.RawValues;
+                var red = new float[t2d.width * t2d.height];
+                for (var i = 0; i < red.Length; i++) red[i] = values[i * 4];
+                fixed (float* p = red) Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.R32f, w, h, 0, PixelFormat.Red, PixelType.Float, p);
+                gpu.ImageFormat = InternalFormat.R32f;
+                break;
+            }
+            case TextureFormat.RGBAFloat or TextureFormat.RGBAHalf:
+            {
+                var internalFormat = t2d.format == TextureFormat.RGBAFloat ? InternalFormat.Rgba32f : InternalFormat.Rgba16f;
+                fixed (float* p = t2d.RawValues) Gl.TexImage2D(TextureTarget.Texture2D, 0, internalFormat, w, h, 0, PixelFormat.Rgba, PixelType.Float, p);
+                gpu.ImageFormat = internalFormat;
+                break;
+            }
+            default:
+                fixed (byte* p = t2d.RawPixels) Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, w, h, 0, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+                gpu.ImageFormat = InternalFormat.Rgba8;
+                break;
+        }
+    }
+
     /// <summary>The framebuffer of a render texture, made on first use.</summary>
     internal GpuTarget EnsureTarget(RenderTexture rt)
     {
         if (rt.GpuState is GpuTarget existing) return existing;
-        var gpu = new GpuTarget { Id = Gl.GenTexture(), Width = rt.width, Height = rt.height, ContentVersion = rt.ContentVersion };
-        Gl.BindTexture(TextureTarget.Texture2D, gpu.Id);
-        var (internalFormat, format, type) = rt.format switch
-        {
-            RenderTextureFormat.ARGBHalf => (InternalFormat.Rgba16f, PixelFormat.Rgba, PixelType.HalfFloat),
-            RenderTextureFormat.ARGBFloat => (InternalFormat.Rgba32f, PixelFormat.Rgba, PixelType.Float),
-            RenderTextureFormat.RHalf => (InternalFormat.R16f, PixelFormat.Red, PixelType.HalfFloat),
-            RenderTextureFormat.RFloat => (InternalFormat.R32f, PixelFormat.Red, PixelType.Float),
-            _ => (InternalFormat.Rgba8, PixelFormat.Rgba, PixelType.UnsignedByte),
-        };
-        Gl.TexImage2D(TextureTarget.Texture2D, 0, internalFormat, (uint)rt.width, (uint)rt.height, 0, format, type, null);
+        var gpu = new GpuTarget { Width = rt.width, Height = rt.height, ContentVersion = rt.ContentVersion };
         gpu.Framebuffer = Gl.GenFramebuffer();
         Gl.BindFramebuffer(FramebufferTarget.Framebuffer, gpu.Framebuffer);
-        Gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, gpu.Id, 0);
-        if (rt.depth > 0)
+        var depthOnly = rt.format == RenderTextureFormat.Depth;
+        if (!depthOnly)
         {
-            gpu.DepthBuffer = Gl.GenRenderbuffer();
-            Gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, gpu.DepthBuffer);
-            Gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.Depth24Stencil8, (uint)rt.width, (uint)rt.height);
-            Gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthStencilAttachment,
-                RenderbufferTarget.Renderbuffer, gpu.DepthBuffer);
+            var f = TargetFormats.Of(rt.format);
+            gpu.Id = Gl.GenTexture();
+            gpu.ImageFormat = f.Internal;
+            Gl.BindTexture(TextureTarget.Texture2D, gpu.Id);
+            Gl.TexImage2D(TextureTarget.Texture2D, 0, f.Internal, (uint)rt.width, (uint)rt.height, 0, f.Format, f.Type, null);
+            Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMaxLevel, 0);
+            Gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, gpu.Id, 0);
+        }
+        if (rt.depth > 0 || depthOnly)
+        {
+            // A texture rather than a renderbuffer, so passes can sample the camera depth.
+            gpu.DepthTexture = Gl.GenTexture();
+            Gl.BindTexture(TextureTarget.Texture2D, gpu.DepthTexture);
+            Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Depth24Stencil8, (uint)rt.width, (uint)rt.height, 0,
+                PixelFormat.DepthStencil, PixelType.UnsignedInt248, null);
+            Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)GLEnum.Nearest);
+            Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)GLEnum.Nearest);
+            Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)GLEnum.ClampToEdge);
+            Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)GLEnum.ClampToEdge);
+            Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMaxLevel, 0);
+            Gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthStencilAttachment, TextureTarget.Texture2D,
+                gpu.DepthTexture, 0);
+        }
+        if (depthOnly)
+        {
+            Gl.DrawBuffer(DrawBufferMode.None);
+            Gl.ReadBuffer(ReadBufferMode.None);
+            // Sampling a depth-only target reads its depth.
+            gpu.Id = gpu.DepthTexture;
         }
         var status = Gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
         if (status != GLEnum.FramebufferComplete) Debug.LogError("[GLDevice] render texture " + rt.name + " is incomplete: " + status);
@@ -90,9 +138,7 @@ public sealed unsafe partial class GLDevice
     internal void ReleaseTarget(RenderTexture rt)
     {
         if (rt.GpuState is not GpuTarget gpu) return;
-        Gl.DeleteTexture(gpu.Id);
-        Gl.DeleteFramebuffer(gpu.Framebuffer);
-        if (gpu.DepthBuffer != 0) Gl.DeleteRenderbuffer(gpu.DepthBuffer);
+        Delete(gpu);
         owned.Remove(gpu);
         rt.GpuState = null;
     }
@@ -115,55 +161,86 @@ public sealed unsafe partial class GLDevice
         gpu.SamplerVersion = texture.SamplerVersion;
     }
 
-    /// <summary>The linked program of a pass, compiled on first use; null (logged once) when it does not compile.</summary>
-    internal GpuProgram? Program(ShaderPass pass)
+    /// <summary>The linked program of a pass's variant, compiled on first use; null (logged once) when it does not compile.</summary>
+    internal GpuProgram? Program(ShaderPass pass, uint variant = 0)
     {
-        if (programs.TryGetValue(pass, out var cached)) return cached;
-        var program = Compile(pass);
-        programs[pass] = program;
+        if (programs.TryGetValue((pass, variant), out var cached)) return cached;
+        var defines = Defines(pass.Keywords, variant);
+        var vs = CompileStage(ShaderType.VertexShader, WithDefines(pass.VertexSource, defines), pass.Name);
+        var fs = vs == 0 ? 0 : CompileStage(ShaderType.FragmentShader, WithDefines(pass.FragmentSource, defines), pass.Name);
+        var program = Link(pass.Name, vs, fs);
+        if (program is null) pass.Broken = true;
+        programs[(pass, variant)] = program;
         return program;
     }
 
-    private GpuProgram? Compile(ShaderPass pass)
+    private static string Defines(IReadOnlyList<string> keywords, uint variant)
     {
-        var vs = CompileStage(ShaderType.VertexShader, pass.VertexSource, pass.Name);
-        var fs = CompileStage(ShaderType.FragmentShader, pass.FragmentSource, pass.Name);
-        if (vs == 0 || fs == 0)
+        if (variant == 0) return "";
+        var text = new System.Text.StringBuilder();
+        for (var i = 0; i < keywords.Count; i++)
         {
-            if (vs != 0) Gl.DeleteShader(vs);
-            if (fs != 0) Gl.DeleteShader(fs);
-            pass.Broken = true;
+            if ((variant & (1u << i)) != 0) text.Append("#define ").Append(keywords[i]).Append('\n');
+        }
+        return text.ToString();
+    }
+
+    // Defines go right after the #version line, which must stay first.
+    private static string WithDefines(string source, string defines)
+    {
+        if (defines.Length == 0) return source;
+        var at = source.StartsWith("#version", StringComparison.Ordinal) ? source.IndexOf('\n') + 1 : 0;
+        if (at <= 0 && source.StartsWith("#version", StringComparison.Ordinal)) return source + "\n" + defines;
+        return source[..at] + defines + source[at..];
+    }
+
+    private GpuProgram? Link(string name, params uint[] stages)
+    {
+        if (Array.IndexOf(stages, 0u) >= 0)
+        {
+            foreach (var stage in stages)
+            {
+                if (stage != 0) Gl.DeleteShader(stage);
+            }
             return null;
         }
         var id = Gl.CreateProgram();
-        Gl.AttachShader(id, vs);
-        Gl.AttachShader(id, fs);
+        foreach (var stage in stages) Gl.AttachShader(id, stage);
         Gl.LinkProgram(id);
-        Gl.DetachShader(id, vs);
-        Gl.DetachShader(id, fs);
-        Gl.DeleteShader(vs);
-        Gl.DeleteShader(fs);
+        foreach (var stage in stages)
+        {
+            Gl.DetachShader(id, stage);
+            Gl.DeleteShader(stage);
+        }
         Gl.GetProgram(id, ProgramPropertyARB.LinkStatus, out var linked);
         if (linked == 0)
         {
-            Debug.LogError("[Shader] pass " + pass.Name + " does not link: " + Gl.GetProgramInfoLog(id));
+            Debug.LogError("[Shader] pass " + name + " does not link: " + Gl.GetProgramInfoLog(id));
             Gl.DeleteProgram(id);
-            pass.Broken = true;
             return null;
         }
         Gl.GetProgram(id, ProgramPropertyARB.ActiveUniforms, out var count);
         var uniforms = new List<GpuUniform>(count);
         var unit = 0;
+        var image = 0;
         for (uint i = 0; i < count; i++)
         {
             var uniformName = Gl.GetActiveUniform(id, i, out _, out UniformType type);
             var location = Gl.GetUniformLocation(id, uniformName);
             if (location < 0) continue;
-            var isSampler = type is UniformType.Sampler2D;
-            uniforms.Add(new GpuUniform(location, type, Shader.PropertyToID(uniformName), isSampler ? unit++ : -1));
+            var u = IsSampler(type) ? unit++ : IsImage(type) ? image++ : -1;
+            var texelOf = type == UniformType.FloatVec4 && uniformName.EndsWith("_TexelSize", StringComparison.Ordinal)
+                ? Shader.PropertyToID(uniformName[..^"_TexelSize".Length])
+                : -1;
+            uniforms.Add(new GpuUniform(location, type, Shader.PropertyToID(uniformName), u, texelOf));
         }
         return new GpuProgram { Id = id, Uniforms = uniforms.ToArray() };
     }
+
+    private static bool IsSampler(UniformType type) => type is UniformType.Sampler2D or UniformType.Sampler2DShadow;
+
+    // GL_IMAGE_2D, GL_INT_IMAGE_2D, GL_UNSIGNED_INT_IMAGE_2D.
+    internal static bool IsImage(UniformType type) => (int)type is 0x904D or 0x9058 or 0x9063;
 
     private uint CompileStage(ShaderType type, string source, string passName)
     {
@@ -177,67 +254,92 @@ public sealed unsafe partial class GLDevice
         return 0;
     }
 
-    private void BindUniforms(GpuProgram program, Material material, Texture? mainTexture)
+    /// <summary>
+    /// Sets every active uniform of <paramref name="program"/>: from the draw's property block first, then the
+    /// material, then the global properties, then the shader's defaults. <paramref name="mainTexture"/> (a
+    /// sprite's or a blit's source) stands in for "_MainTex" unless the block names one.
+    /// </summary>
+    private void BindUniforms(GpuProgram program, Material material, Texture? mainTexture, MaterialPropertyBlock? block = null)
     {
         foreach (var u in program.Uniforms)
         {
             switch (u.Type)
             {
-                case UniformType.Sampler2D:
+                case UniformType.Sampler2D or UniformType.Sampler2DShadow:
                 {
-                    Texture? texture = u.PropertyId == ShaderProperty.MainTex && mainTexture is not null ? mainTexture : null;
-                    if (texture is null && !material.Properties.TryGetTexture(u.PropertyId, out texture)) globals.TryGetTexture(u.PropertyId, out texture);
-                    Gl.ActiveTexture(TextureUnit.Texture0 + u.SamplerUnit);
+                    var texture = LookupTexture(material, block, mainTexture, u.PropertyId);
+                    Gl.ActiveTexture(TextureUnit.Texture0 + u.Unit);
                     Gl.BindTexture(TextureTarget.Texture2D, TextureName(texture ?? Texture2D.whiteTexture));
-                    Gl.Uniform1(u.Location, u.SamplerUnit);
+                    Gl.Uniform1(u.Location, u.Unit);
                     break;
                 }
                 case UniformType.FloatMat4:
                 {
-                    if (!material.Properties.TryGetMatrix(u.PropertyId, out var m) && !globals.TryGetMatrix(u.PropertyId, out m)) m = Matrix4x4.identity;
+                    Matrix4x4 m;
+                    if (u.PropertyId == ShaderProperty.ObjectToWorld) m = objectToWorld;
+                    else if (u.PropertyId == ShaderProperty.WorldToObject) m = worldToObject;
+                    else if ((block is null || !block.TryGetMatrix(u.PropertyId, out m)) && !material.Properties.TryGetMatrix(u.PropertyId, out m)
+                        && !globals.TryGetMatrix(u.PropertyId, out m)) m = Matrix4x4.identity;
                     Gl.UniformMatrix4(u.Location, 1, false, &m.m00);
                     break;
                 }
                 case UniformType.FloatVec4:
                 {
-                    var v = LookupVector(material, u.PropertyId);
+                    var v = u.TexelOf >= 0 ? TexelSize(LookupTexture(material, block, mainTexture, u.TexelOf)) : LookupVector(material, block, u.PropertyId);
                     Gl.Uniform4(u.Location, v.x, v.y, v.z, v.w);
                     break;
                 }
                 case UniformType.FloatVec3:
                 {
-                    var v = LookupVector(material, u.PropertyId);
+                    var v = LookupVector(material, block, u.PropertyId);
                     Gl.Uniform3(u.Location, v.x, v.y, v.z);
                     break;
                 }
                 case UniformType.FloatVec2:
                 {
-                    var v = LookupVector(material, u.PropertyId);
+                    var v = LookupVector(material, block, u.PropertyId);
                     Gl.Uniform2(u.Location, v.x, v.y);
                     break;
                 }
                 case UniformType.Float:
-                {
-                    if (!material.Properties.TryGetFloat(u.PropertyId, out var f) && !globals.TryGetFloat(u.PropertyId, out f)
-                        && !material.shader.Defaults.TryGetFloat(u.PropertyId, out f)) f = 0f;
-                    Gl.Uniform1(u.Location, f);
+                    Gl.Uniform1(u.Location, LookupFloat(material, block, u.PropertyId));
                     break;
-                }
                 case UniformType.Int or UniformType.Bool:
-                {
-                    if (!material.Properties.TryGetFloat(u.PropertyId, out var f) && !globals.TryGetFloat(u.PropertyId, out f)) f = 0f;
-                    Gl.Uniform1(u.Location, (int)f);
+                    Gl.Uniform1(u.Location, (int)LookupFloat(material, block, u.PropertyId));
                     break;
-                }
             }
         }
         Gl.ActiveTexture(TextureUnit.Texture0);
     }
 
-    private Vector4 LookupVector(Material material, int id)
+    private Texture? LookupTexture(Material material, MaterialPropertyBlock? block, Texture? mainTexture, int id)
     {
-        if (material.Properties.TryGetVector(id, out var v) || globals.TryGetVector(id, out v) || material.shader.Defaults.TryGetVector(id, out v)) return v;
+        Texture? texture = null;
+        if (block is not null && block.TryGetTexture(id, out texture)) return texture;
+        if (id == ShaderProperty.MainTex && mainTexture is not null) return mainTexture;
+        if (material.Properties.TryGetTexture(id, out texture) || globals.TryGetTexture(id, out texture)) return texture;
+        return null;
+    }
+
+    private static Vector4 TexelSize(Texture? texture)
+    {
+        texture ??= Texture2D.whiteTexture;
+        float w = Math.Max(1, texture.width), h = Math.Max(1, texture.height);
+        return new Vector4(1f / w, 1f / h, w, h);
+    }
+
+    private Vector4 LookupVector(Material material, MaterialPropertyBlock? block, int id)
+    {
+        if ((block is not null && block.TryGetVector(id, out var v)) || material.Properties.TryGetVector(id, out v) || globals.TryGetVector(id, out v)
+            || material.shader.Defaults.TryGetVector(id, out v)) return v;
         return default;
+    }
+
+    private float LookupFloat(Material material, MaterialPropertyBlock? block, int id)
+    {
+        if ((block is not null && block.TryGetFloat(id, out var f)) || material.Properties.TryGetFloat(id, out f) || globals.TryGetFloat(id, out f)
+            || material.shader.Defaults.TryGetFloat(id, out f)) return f;
+        return 0f;
     }
 
     private void ApplyState(RenderState state)
@@ -266,7 +368,7 @@ public sealed unsafe partial class GLDevice
         if (state.DepthTest)
         {
             Gl.Enable(EnableCap.DepthTest);
-            Gl.DepthFunc(DepthFunction.Lequal);
+            Gl.DepthFunc(state.Always ? DepthFunction.Always : DepthFunction.Lequal);
         }
         else
         {

@@ -18,7 +18,10 @@ public sealed unsafe partial class GLDevice : IDisposable
     private const int MaxQuads = 8192;
     private readonly PropertySheet globals = new();
     private readonly Dictionary<int, RenderTexture> temporaries = [];
-    private readonly Dictionary<ShaderPass, GpuProgram?> programs = new(ReferenceEqualityComparer.Instance);
+    // Temporaries still visible as the global of their own name only because they were allocated; a global set
+    // explicitly under that name outlives the temporary's release (the texture then waits in the pool unchanged).
+    private readonly HashSet<int> implicitGlobals = [];
+    private readonly Dictionary<(ShaderPass Pass, uint Variant), GpuProgram?> programs = [];
     private readonly List<GpuTexture> owned = [];
     // GL objects of textures destroyed on another thread, freed on the device's thread at its next work.
     private readonly ConcurrentQueue<GpuTexture> released = new();
@@ -32,7 +35,10 @@ public sealed unsafe partial class GLDevice : IDisposable
     private int quadCount;
     private Texture? batchTexture;
     private Material? batchMaterial;
+    private MaterialPropertyBlock? batchBlock;
     private int batchPass;
+    private Matrix4x4 objectToWorld = Matrix4x4.identity;
+    private Matrix4x4 worldToObject = Matrix4x4.identity;
     private RenderTexture? cameraTarget;
     private uint boundFramebuffer;
     private int boundWidth;
@@ -40,7 +46,7 @@ public sealed unsafe partial class GLDevice : IDisposable
     private GLStateScope savedState;
     private bool inFrameWork;
 
-    private GLDevice(GL gl)
+    private GLDevice(Silk.NET.OpenGL.GL gl)
     {
         Gl = gl;
         ThreadId = Environment.CurrentManagedThreadId;
@@ -72,15 +78,16 @@ public sealed unsafe partial class GLDevice : IDisposable
     /// <summary>The default sprite material ("Sprites/Default").</summary>
     public Material SpriteMaterial => spriteMaterial;
 
-    internal GL Gl { get; }
+    internal Silk.NET.OpenGL.GL Gl { get; }
 
     /// <summary>Makes the device for the context current on this thread (the window's) and makes it <see cref="Current"/>.</summary>
     public static GLDevice CreateForCurrentContext()
     {
-        var gl = GL.GetApi(GLLoader.Resolve);
+        var gl = Silk.NET.OpenGL.GL.GetApi(GLLoader.Resolve);
         var device = new GLDevice(gl);
         Current = device;
         Texture.GpuRelease = static texture => Current?.ReleaseDestroyed(texture);
+        Mesh.GpuRelease = static mesh => Current?.ReleaseDestroyedMesh(mesh);
         return device;
     }
 
@@ -93,8 +100,11 @@ public sealed unsafe partial class GLDevice : IDisposable
         if (inFrameWork) return;
         GameWindow.FlushRaylibBatch();
         savedState = GLStateScope.Capture(Gl);
+        // Meshes wind clockwise as seen from their front, as the content's meshes do.
+        Gl.FrontFace(FrontFaceDirection.CW);
         inFrameWork = true;
         DrainReleased();
+        DrainReleasedMeshes();
     }
 
     /// <summary>Flushes pending quads and restores the state saved by <see cref="BeginFrameWork"/>.</summary>
@@ -102,6 +112,7 @@ public sealed unsafe partial class GLDevice : IDisposable
     {
         if (!inFrameWork) return;
         Flush();
+        Gl.FrontFace(FrontFaceDirection.Ccw);
         savedState.Restore(Gl);
         inFrameWork = false;
     }
@@ -133,6 +144,9 @@ public sealed unsafe partial class GLDevice : IDisposable
         }
     }
 
+    /// <summary>The global texture of a property id, or null.</summary>
+    public Texture? GlobalTexture(int nameId) => globals.TryGetTexture(nameId, out var t) ? t : null;
+
     /// <summary>Sets a global texture for every shader.</summary>
     public void SetGlobalTexture(int nameId, Texture? texture) => globals.SetTexture(nameId, texture);
 
@@ -149,16 +163,20 @@ public sealed unsafe partial class GLDevice : IDisposable
     }
 
     /// <summary>Queues one textured quad (corners in order: lower left, lower right, upper right, upper left).</summary>
-    public void DrawQuad(Texture? texture, Material? material, in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d, int pass = 0)
+    /// <remarks>Quads with the same texture, material, pass and block (null for most) share one draw call.</remarks>
+    public void DrawQuad(Texture? texture, Material? material, in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d, int pass = 0,
+        MaterialPropertyBlock? block = null)
     {
         texture ??= Texture2D.whiteTexture;
         material ??= spriteMaterial;
-        if (!ReferenceEquals(texture, batchTexture) || !ReferenceEquals(material, batchMaterial) || pass != batchPass || quadCount == MaxQuads)
+        if (!ReferenceEquals(texture, batchTexture) || !ReferenceEquals(material, batchMaterial) || pass != batchPass
+            || !ReferenceEquals(block, batchBlock) || quadCount == MaxQuads)
         {
             Flush();
             batchTexture = texture;
             batchMaterial = material;
             batchPass = pass;
+            batchBlock = block;
         }
         var i = quadCount * 4;
         vertices[i] = a;
@@ -176,18 +194,20 @@ public sealed unsafe partial class GLDevice : IDisposable
         quadCount = 0;
         if ((uint)batchPass >= (uint)batchMaterial.passCount) return;
         var pass = batchMaterial.shader.GetPass(batchPass);
-        var program = Program(pass);
+        var program = Program(pass, batchMaterial.VariantMask(pass));
         if (program is null) return;
         Gl.UseProgram(program.Id);
         ApplyState(pass.State);
-        BindUniforms(program, batchMaterial, batchTexture);
+        // Quads are already in world space.
+        objectToWorld = worldToObject = Matrix4x4.identity;
+        BindUniforms(program, batchMaterial, batchTexture, batchBlock);
         Gl.BindVertexArray(quadVao);
         Gl.BindBuffer(BufferTargetARB.ArrayBuffer, quadVbo);
         fixed (QuadVertex* p = vertices)
         {
             Gl.BufferSubData(BufferTargetARB.ArrayBuffer, 0, (nuint)(count * 4 * sizeof(QuadVertex)), p);
         }
-        Gl.DrawElements(PrimitiveType.Triangles, (uint)(count * 6), DrawElementsType.UnsignedShort, null);
+        Gl.DrawElements(Silk.NET.OpenGL.PrimitiveType.Triangles, (uint)(count * 6), DrawElementsType.UnsignedShort, null);
         DrawCalls++;
     }
 
@@ -226,6 +246,34 @@ public sealed unsafe partial class GLDevice : IDisposable
         }
     }
 
+    /// <summary>
+    /// Reads a render texture as floats, bottom row first: four per pixel (RGBA) for colour targets, one per pixel
+    /// (depth 0..1) for depth-only targets. Values of float targets are not clamped.
+    /// </summary>
+    public float[] ReadPixelsFloat(RenderTexture target)
+    {
+        var scoped = !inFrameWork;
+        if (scoped) BeginFrameWork();
+        try
+        {
+            Flush();
+            var gpu = EnsureTarget(target);
+            Gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, gpu.Framebuffer);
+            Gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
+            var depthOnly = target.format == RenderTextureFormat.Depth;
+            var data = new float[gpu.Width * gpu.Height * (depthOnly ? 1 : 4)];
+            fixed (float* p = data)
+            {
+                Gl.ReadPixels(0, 0, (uint)gpu.Width, (uint)gpu.Height, depthOnly ? PixelFormat.DepthComponent : PixelFormat.Rgba, PixelType.Float, p);
+            }
+            return data;
+        }
+        finally
+        {
+            if (scoped) EndFrameWork();
+        }
+    }
+
     /// <summary>Frees the GPU side of a texture; it is made anew if drawn again.</summary>
     public void ReleaseTexture(Texture texture)
     {
@@ -247,6 +295,8 @@ public sealed unsafe partial class GLDevice : IDisposable
     {
         foreach (var gpu in owned) Delete(gpu);
         owned.Clear();
+        DisposeMeshes();
+        DisposeCompute();
         released.Clear();
         foreach (var program in programs.Values)
         {
@@ -282,13 +332,14 @@ public sealed unsafe partial class GLDevice : IDisposable
 
     private void Delete(GpuTexture gpu)
     {
-        Gl.DeleteTexture(gpu.Id);
+        if (gpu.Id != 0) Gl.DeleteTexture(gpu.Id);
         if (gpu is GpuTarget t)
         {
             // GL falls back to the window's framebuffer when the bound one is deleted.
             if (t.Framebuffer == boundFramebuffer) boundFramebuffer = 0;
             Gl.DeleteFramebuffer(t.Framebuffer);
-            if (t.DepthBuffer != 0) Gl.DeleteRenderbuffer(t.DepthBuffer);
+            if (t.DepthTexture != 0 && t.DepthTexture != t.Id) Gl.DeleteTexture(t.DepthTexture);
+            ForgetAttachmentSets(t);
         }
     }
 

@@ -15,7 +15,7 @@ internal unsafe struct GLStateScope
     private bool scissor, blend, cull, depthTest, depthMask;
     private int blendSrcRgb, blendDstRgb, blendSrcAlpha, blendDstAlpha, blendEqRgb, blendEqAlpha, cullMode;
 
-    public static GLStateScope Capture(GL gl)
+    public static GLStateScope Capture(Silk.NET.OpenGL.GL gl)
     {
         var s = new GLStateScope();
         gl.GetInteger(GetPName.DrawFramebufferBinding, out s.drawFramebuffer);
@@ -44,7 +44,7 @@ internal unsafe struct GLStateScope
         return s;
     }
 
-    public readonly void Restore(GL gl)
+    public readonly void Restore(Silk.NET.OpenGL.GL gl)
     {
         gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, (uint)drawFramebuffer);
         gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, (uint)readFramebuffer);
@@ -67,7 +67,7 @@ internal unsafe struct GLStateScope
         gl.CullFace((TriangleFace)cullMode);
     }
 
-    private static void Toggle(GL gl, EnableCap cap, bool on)
+    private static void Toggle(Silk.NET.OpenGL.GL gl, EnableCap cap, bool on)
     {
         if (on) gl.Enable(cap);
         else gl.Disable(cap);

@@ -7,13 +7,14 @@ namespace Reef.Graphics;
 /// <summary>
 /// Triangle geometry: positions with optional per-vertex normals and texture coordinates, and one or more
 /// sub-meshes of triangle indices. The mesh owns its arrays: getters hand out copies and setters take copies,
-/// so a caller's array never aliases the mesh. Normals and uv are either empty or one per vertex.
+/// so a caller's array never aliases the mesh. Normals, uv and colours are either empty or one per vertex.
 /// </summary>
 public sealed class Mesh : Object
 {
     private Vector3[] positions = [];
     private Vector3[] vertexNormals = [];
     private Vector2[] texCoords = [];
+    private Color[] vertexColors = [];
     private int[][] subMeshes = [[]];
     private Bounds box;
 
@@ -29,6 +30,7 @@ public sealed class Mesh : Object
         positions = (Vector3[])source.positions.Clone();
         vertexNormals = (Vector3[])source.vertexNormals.Clone();
         texCoords = (Vector2[])source.texCoords.Clone();
+        vertexColors = (Color[])source.vertexColors.Clone();
         subMeshes = source.subMeshes.Select(s => (int[])s.Clone()).ToArray();
         box = source.box;
     }
@@ -47,10 +49,12 @@ public sealed class Mesh : Object
             {
                 if (vertexNormals.Length != 0) vertexNormals = [];
                 if (texCoords.Length != 0) texCoords = [];
+                if (vertexColors.Length != 0) vertexColors = [];
                 for (var i = 0; i < subMeshes.Length; i++)
                     if (subMeshes[i].Any(index => index >= next.Length)) subMeshes[i] = [];
             }
             positions = next;
+            ContentVersion++;
             RecalculateBounds();
         }
     }
@@ -68,6 +72,7 @@ public sealed class Mesh : Object
                 return;
             }
             vertexNormals = (Vector3[])next.Clone();
+            ContentVersion++;
         }
     }
 
@@ -84,6 +89,24 @@ public sealed class Mesh : Object
                 return;
             }
             texCoords = (Vector2[])next.Clone();
+            ContentVersion++;
+        }
+    }
+
+    /// <summary>The vertex colours: empty (white), or one per vertex. An array of another length is refused with an error.</summary>
+    public Color[] colors
+    {
+        get => (Color[])vertexColors.Clone();
+        set
+        {
+            var next = value ?? [];
+            if (next.Length != 0 && next.Length != positions.Length)
+            {
+                Debug.LogError("Mesh '" + name + "': " + next.Length + " colours given for " + positions.Length + " vertices; they are left as they were.");
+                return;
+            }
+            vertexColors = (Color[])next.Clone();
+            ContentVersion++;
         }
     }
 
@@ -96,6 +119,7 @@ public sealed class Mesh : Object
             var next = value ?? [];
             if (!ValidTriangles(next)) return;
             subMeshes = [(int[])next.Clone()];
+            ContentVersion++;
             RecalculateBounds();
         }
     }
@@ -110,6 +134,7 @@ public sealed class Mesh : Object
             var next = new int[count][];
             for (var i = 0; i < count; i++) next[i] = i < subMeshes.Length ? subMeshes[i] : [];
             subMeshes = next;
+            ContentVersion++;
         }
     }
 
@@ -142,6 +167,7 @@ public sealed class Mesh : Object
         var next = indices ?? [];
         if (!ValidTriangles(next)) return;
         subMeshes[submesh] = (int[])next.Clone();
+        ContentVersion++;
         RecalculateBounds();
     }
 
@@ -163,6 +189,7 @@ public sealed class Mesh : Object
         }
         for (var i = 0; i < sums.Length; i++) sums[i] = sums[i].normalized;
         vertexNormals = sums;
+        ContentVersion++;
     }
 
     /// <summary>Sets <see cref="bounds"/> to the box around every vertex (an empty box at the origin when there are none).</summary>
@@ -184,12 +211,40 @@ public sealed class Mesh : Object
         positions = [];
         vertexNormals = [];
         texCoords = [];
+        vertexColors = [];
         subMeshes = [[]];
+        ContentVersion++;
         box = new Bounds(Vector3.zero, Vector3.zero);
     }
 
+    /// <summary>Bumped by every change of vertices, attributes or triangles, so the device re-uploads the buffers.</summary>
+    internal int ContentVersion { get; private set; } = 1;
+
+    /// <summary>The device's GL buffers of this mesh, or null.</summary>
+    internal object? GpuState { get; set; }
+
+    /// <summary>Frees a destroyed mesh's GL buffers (set by the device).</summary>
+    internal static Action<Mesh>? GpuRelease { get; set; }
+
+    // Read-only views for uploading, so drawing copies nothing.
+    internal ReadOnlySpan<Vector3> RawVertices => positions;
+
+    internal ReadOnlySpan<Vector3> RawNormals => vertexNormals;
+
+    internal ReadOnlySpan<Vector2> RawUv => texCoords;
+
+    internal ReadOnlySpan<Color> RawColors => vertexColors;
+
+    internal int[] RawSubMesh(int index) => subMeshes[index];
+
     /// <inheritdoc />
     protected override Object CreateCopy() => new Mesh(this);
+
+    /// <inheritdoc />
+    protected override void ReleaseResources()
+    {
+        if (GpuState is not null) GpuRelease?.Invoke(this);
+    }
 
     private bool ValidTriangles(int[] indices)
     {

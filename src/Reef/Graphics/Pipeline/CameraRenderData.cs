@@ -10,6 +10,12 @@ public sealed class CameraRenderData : Reef.Core.Behaviour
     /// <summary>Base or overlay.</summary>
     public CameraRenderType renderType = CameraRenderType.Base;
 
+    /// <summary>Whether an overlay camera clears the depth its base camera left (colour is always kept).</summary>
+    public bool clearDepth = true;
+
+    /// <summary>Whether the pipeline copies this camera's depth into "_CameraDepthTexture" even when no pass asks for it.</summary>
+    public bool requiresDepthTexture;
+
     /// <summary>The overlay cameras of this base camera, in drawing order.</summary>
     public List<Camera> cameraStack { get; } = [];
 }

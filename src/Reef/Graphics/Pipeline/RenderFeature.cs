@@ -9,6 +9,9 @@ public abstract class RenderFeature
     /// <summary>Inactive features enqueue nothing.</summary>
     public bool isActive { get; set; } = true;
 
+    /// <summary>Switches the feature on or off.</summary>
+    public void SetActive(bool active) => isActive = active;
+
     /// <summary>Runs once when the feature joins a pipeline: make passes and materials here.</summary>
     public virtual void Create()
     {

@@ -12,6 +12,9 @@ public enum RenderPassEvent
     /// <summary>Opaque renderers, front to back.</summary>
     Opaques = 250,
 
+    /// <summary>Before opaque renderers (custom passes at 250 run before the built-in opaque pass).</summary>
+    BeforeRenderingOpaques = 250,
+
     /// <summary>Depth is copied to "_CameraDepthTexture".</summary>
     DepthCopy = 300,
 
@@ -21,8 +24,17 @@ public enum RenderPassEvent
     /// <summary>Transparent renderers, sprites and camera canvases, back to front.</summary>
     Transparents = 450,
 
+    /// <summary>After transparent renderers: where most custom effects go.</summary>
+    AfterRenderingTransparents = 500,
+
     /// <summary>Post-processing.</summary>
     PostProcessing = 550,
+
+    /// <summary>Before post-processing (custom passes at 550 run first).</summary>
+    BeforeRenderingPostProcessing = 550,
+
+    /// <summary>After post-processing, before the final blit.</summary>
+    AfterRenderingPostProcessing = 600,
 
     /// <summary>The camera colour is copied to the camera's target at its viewport rectangle.</summary>
     FinalBlit = 1000,

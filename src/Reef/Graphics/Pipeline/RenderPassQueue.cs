@@ -5,6 +5,12 @@ public sealed class RenderPassQueue
 {
     private readonly List<RenderPass> passes = [];
 
+    /// <summary>The camera colour target the passes draw into ("_CameraColorTexture").</summary>
+    public RenderTargetIdentifier cameraColorTarget => RenderingData.CameraColorTexture;
+
+    /// <summary>The camera's final target (its texture or the window) that the last blit of its stack writes.</summary>
+    public RenderTargetIdentifier cameraTarget => RenderTargetIdentifier.CameraTarget;
+
     /// <summary>Adds a pass to this camera's frame.</summary>
     public void EnqueuePass(RenderPass pass)
     {

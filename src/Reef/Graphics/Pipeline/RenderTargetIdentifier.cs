@@ -3,11 +3,11 @@ namespace Reef.Graphics;
 /// <summary>Names a render target in a command buffer: a built-in target, a property id (temporaries, globals) or a render texture.</summary>
 public readonly struct RenderTargetIdentifier : IEquatable<RenderTargetIdentifier>
 {
-    private RenderTargetIdentifier(BuiltinRenderTarget builtin, int nameId, RenderTexture? texture)
+    private RenderTargetIdentifier(BuiltinRenderTarget builtin, int nameId, Assets.Texture? texture)
     {
         Builtin = builtin;
         NameId = nameId;
-        Texture = texture;
+        AnyTexture = texture;
     }
 
     /// <summary>The built-in target, meaningful when <see cref="NameId"/> is -1 and <see cref="Texture"/> is null.</summary>
@@ -17,10 +17,13 @@ public readonly struct RenderTargetIdentifier : IEquatable<RenderTargetIdentifie
     public int NameId { get; }
 
     /// <summary>The render texture, or null.</summary>
-    public RenderTexture? Texture { get; }
+    public RenderTexture? Texture => AnyTexture as RenderTexture;
+
+    /// <summary>The texture named (a render texture, or any texture as a blit source), or null.</summary>
+    public Assets.Texture? AnyTexture { get; }
 
     /// <summary>Whether this is a built-in target.</summary>
-    public bool IsBuiltin => NameId < 0 && Texture is null;
+    public bool IsBuiltin => NameId < 0 && AnyTexture is null;
 
     /// <summary>The camera's own target.</summary>
     public static RenderTargetIdentifier CameraTarget => new(BuiltinRenderTarget.CameraTarget, -1, null);
@@ -34,17 +37,20 @@ public readonly struct RenderTargetIdentifier : IEquatable<RenderTargetIdentifie
     /// <summary>A render texture.</summary>
     public static implicit operator RenderTargetIdentifier(RenderTexture texture) => new(BuiltinRenderTarget.CameraTarget, -1, texture);
 
+    /// <summary>A texture (only render textures can be drawn into; any texture can be a source).</summary>
+    public static implicit operator RenderTargetIdentifier(Assets.Texture texture) => new(BuiltinRenderTarget.CameraTarget, -1, texture);
+
     /// <summary>A built-in target.</summary>
     public static implicit operator RenderTargetIdentifier(BuiltinRenderTarget builtin) => new(builtin, -1, null);
 
     /// <inheritdoc />
-    public bool Equals(RenderTargetIdentifier other) => Builtin == other.Builtin && NameId == other.NameId && ReferenceEquals(Texture, other.Texture);
+    public bool Equals(RenderTargetIdentifier other) => Builtin == other.Builtin && NameId == other.NameId && ReferenceEquals(AnyTexture, other.AnyTexture);
 
     /// <inheritdoc />
     public override bool Equals(object? obj) => obj is RenderTargetIdentifier other && Equals(other);
 
     /// <inheritdoc />
-    public override int GetHashCode() => HashCode.Combine(Builtin, NameId, Texture);
+    public override int GetHashCode() => HashCode.Combine(Builtin, NameId, AnyTexture);
 
     /// <summary>Same target.</summary>
     public static bool operator ==(RenderTargetIdentifier a, RenderTargetIdentifier b) => a.Equals(b);
@@ -54,5 +60,5 @@ public readonly struct RenderTargetIdentifier : IEquatable<RenderTargetIdentifie
 
     /// <inheritdoc />
     public override string ToString() =>
-        Texture is not null ? Texture.name : NameId >= 0 ? Shader.PropertyName(NameId) : Builtin.ToString();
+        AnyTexture is not null ? AnyTexture.name : NameId >= 0 ? Shader.PropertyName(NameId) : Builtin.ToString();
 }

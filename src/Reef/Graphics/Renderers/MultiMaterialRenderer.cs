@@ -52,6 +52,26 @@ public abstract class MultiMaterialRenderer : Renderer
         if (sharedMaterial is null) SyncFirst();
     }
 
+    /// <summary>The materials as drawn (no copies made); the first falls back to <see cref="Renderer.sharedMaterial"/>.</summary>
+    internal Material? MaterialAt(int index) =>
+        index < materialList.Length ? materialList[index] : index == 0 ? sharedMaterial : null;
+
+    /// <summary>Draws every sub-mesh with the material of the same index; sub-meshes without one are skipped.</summary>
+    internal void DrawMesh(GLDevice device, Mesh mesh)
+    {
+        if (mesh.IsDestroyed) return;
+        var model = transform.localToWorldMatrix;
+        var block = RendererPropertyBlocks.Peek(this);
+        var count = mesh.subMeshCount;
+        for (var i = 0; i < count; i++)
+        {
+            var m = MaterialAt(i) ?? (i == 0 ? BuiltinShaders.DefaultLitMaterial : null);
+            if (m is null || m.IsDestroyed) continue;
+            var pass = device.SelectPass(m);
+            if (pass >= 0) device.DrawMesh(mesh, i, model, m, pass, block);
+        }
+    }
+
     private void Assign(Material[]? value)
     {
         materialList = value is null ? [] : (Material[])value.Clone();

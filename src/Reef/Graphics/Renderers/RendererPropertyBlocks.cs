@@ -10,6 +10,8 @@ namespace Reef.Graphics;
 public static class RendererPropertyBlocks
 {
     private static readonly ConditionalWeakTable<Renderer, MaterialPropertyBlock> Blocks = new();
+    // Blocks ever given out; while none was, drawing skips the table look-up.
+    private static int given;
 
     /// <summary>Replaces <paramref name="destination"/>'s values with the renderer's block (empty when it has none).</summary>
     public static void GetPropertyBlock(this Renderer renderer, MaterialPropertyBlock destination)
@@ -30,11 +32,12 @@ public static class RendererPropertyBlocks
             return;
         }
         Blocks.GetValue(renderer, static _ => new MaterialPropertyBlock()).CopyFrom(block);
+        Interlocked.Increment(ref given);
     }
 
     /// <summary>Whether the renderer has a non-empty block.</summary>
     public static bool HasPropertyBlock(this Renderer renderer) => Blocks.TryGetValue(renderer, out _);
 
     /// <summary>The stored block for drawing, or null; never hand it out to callers.</summary>
-    internal static MaterialPropertyBlock? Peek(Renderer renderer) => Blocks.TryGetValue(renderer, out var b) ? b : null;
+    internal static MaterialPropertyBlock? Peek(Renderer renderer) => given != 0 && Blocks.TryGetValue(renderer, out var b) ? b : null;
 }

@@ -49,12 +49,15 @@ public class SpriteRenderer : Renderer
         float u0 = uv.x, u1 = uv.z, v0 = uv.y, v1 = uv.w;
         if (flipX) (u0, u1) = (u1, u0);
         if (flipY) (v0, v1) = (v1, v0);
+        var material = sharedMaterial;
+        var pass = material is null ? 0 : device.SelectPass(material);
+        if (pass < 0) return;
         var m = transform.localToWorldMatrix;
         Color32 c = color;
-        device.DrawQuad(s.texture, sharedMaterial,
+        device.DrawQuad(s.texture, material,
             new QuadVertex(m.MultiplyPoint3x4(new Vector3(x0, y0, 0f)), u0, v0, c),
             new QuadVertex(m.MultiplyPoint3x4(new Vector3(x1, y0, 0f)), u1, v0, c),
             new QuadVertex(m.MultiplyPoint3x4(new Vector3(x1, y1, 0f)), u1, v1, c),
-            new QuadVertex(m.MultiplyPoint3x4(new Vector3(x0, y1, 0f)), u0, v1, c));
+            new QuadVertex(m.MultiplyPoint3x4(new Vector3(x0, y1, 0f)), u0, v1, c), pass, RendererPropertyBlocks.Peek(this));
     }
 }

@@ -7,6 +7,7 @@ namespace Reef.Graphics;
 /// <summary>A shader with its property values. Values missing here fall back to global properties, then to the shader's defaults.</summary>
 public sealed class Material : Object
 {
+    private readonly HashSet<string> keywords = new(StringComparer.Ordinal);
     private int queueOverride = -1;
 
     /// <summary>Makes a material for <paramref name="shader"/>.</summary>
@@ -23,6 +24,7 @@ public sealed class Material : Object
         name = source.name;
         queueOverride = source.queueOverride;
         Properties.CopyFrom(source.Properties);
+        keywords.UnionWith(source.keywords);
     }
 
     /// <summary>The shader this material draws with.</summary>
@@ -53,6 +55,39 @@ public sealed class Material : Object
     }
 
     internal PropertySheet Properties { get; } = new();
+
+    /// <summary>The keywords switched on for this material.</summary>
+    public string[] shaderKeywords
+    {
+        get => keywords.ToArray();
+        set
+        {
+            keywords.Clear();
+            if (value is not null) keywords.UnionWith(value);
+        }
+    }
+
+    /// <summary>Switches a keyword on for this material: its passes draw with the variant that defines it.</summary>
+    public void EnableKeyword(string keyword) => keywords.Add(keyword);
+
+    /// <summary>Switches a keyword off for this material.</summary>
+    public void DisableKeyword(string keyword) => keywords.Remove(keyword);
+
+    /// <summary>Whether the keyword is on for this material (global keywords not counted).</summary>
+    public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
+
+    /// <summary>The variant bits of <paramref name="pass"/>: bit i when its keyword i is on here or globally.</summary>
+    internal uint VariantMask(ShaderPass pass)
+    {
+        var list = pass.Keywords;
+        if (list.Count == 0) return 0;
+        uint mask = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (keywords.Contains(list[i]) || Shader.IsKeywordEnabled(list[i])) mask |= 1u << i;
+        }
+        return mask;
+    }
 
     /// <summary>A copy with values of its own, so that changing one material leaves the other as it was.</summary>
     protected override Object CreateCopy() => new Material(this);
@@ -106,6 +141,12 @@ public sealed class Material : Object
 
     /// <summary>Sets a matrix property.</summary>
     public void SetMatrix(string property, Matrix4x4 value) => Properties.SetMatrix(Shader.PropertyToID(property), value);
+
+    /// <summary>Sets a matrix property.</summary>
+    public void SetMatrix(int id, Matrix4x4 value) => Properties.SetMatrix(id, value);
+
+    /// <summary>A matrix property, or identity.</summary>
+    public Matrix4x4 GetMatrix(int id) => Properties.TryGetMatrix(id, out var m) ? m : Matrix4x4.identity;
 
     /// <summary>Sets a texture property; null removes it.</summary>
     public void SetTexture(string property, Texture? value) => Properties.SetTexture(Shader.PropertyToID(property), value);

@@ -109,6 +109,19 @@ public sealed class MaterialPropertyBlock
             && SameEntries(matrices, other.matrices) && SameTextures(other);
     }
 
+    internal bool TryGetFloat(int id, out float value) => floats.TryGetValue(id, out value);
+
+    internal bool TryGetVector(int id, out Vector4 value) => vectors.TryGetValue(id, out value);
+
+    internal bool TryGetMatrix(int id, out Matrix4x4 value) => matrices.TryGetValue(id, out value);
+
+    internal bool TryGetTexture(int id, out Texture? value)
+    {
+        var found = textures.TryGetValue(id, out var t);
+        value = t;
+        return found;
+    }
+
     /// <summary>Replaces every value of this block with those of <paramref name="source"/>.</summary>
     internal void CopyFrom(MaterialPropertyBlock source)
     {

@@ -3,6 +3,9 @@ namespace Reef.Graphics;
 /// <summary>The fixed-function state a shader pass draws with.</summary>
 public readonly record struct RenderState(BlendMode Blend, bool DepthTest, bool DepthWrite, CullMode Cull)
 {
+    /// <summary>With <see cref="DepthTest"/>, every fragment passes (a depth copy writes without comparing).</summary>
+    public bool Always { get; init; }
+
     /// <summary>Alpha-blended, no depth test or write, no culling: sprites, UI and text.</summary>
     public static RenderState Transparent => new(BlendMode.Alpha, false, false, CullMode.Off);
 

@@ -13,6 +13,7 @@ public sealed class Shader : Object
     private static readonly ConcurrentDictionary<string, int> PropertyIds = new(StringComparer.Ordinal);
     private static readonly List<string> PropertyNames = [];
     private static readonly Dictionary<string, Shader> Registry = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> GlobalKeywords = new(StringComparer.Ordinal);
     private readonly ShaderPass[] passes;
 
     /// <summary>Makes a shader from its passes; the first pass is the default one.</summary>
@@ -39,11 +40,37 @@ public sealed class Shader : Object
     /// <summary>The index of the pass named <paramref name="passName"/>, or -1.</summary>
     public int FindPass(string passName) => Array.FindIndex(passes, p => p.Name == passName);
 
+    /// <summary>
+    /// The pass the pipeline's own draws use: the first whose LightMode is empty, "SRPDefaultUnlit", "UniversalForward"
+    /// or "UniversalForwardOnly"; -1 when every pass has another tag (such passes are drawn only by passes asking for it).
+    /// </summary>
+    internal int DefaultPass
+    {
+        get
+        {
+            for (var i = 0; i < passes.Length; i++)
+            {
+                if (passes[i].LightMode is "" or "SRPDefaultUnlit" or "UniversalForward" or "UniversalForwardOnly") return i;
+            }
+            return -1;
+        }
+    }
+
     /// <summary>The index of the first pass with the given LightMode tag, or -1.</summary>
-    public int FindPassByLightMode(string lightMode) => Array.FindIndex(passes, p => p.LightMode == lightMode);
+    public int FindPassByLightMode(string lightMode)
+    {
+        for (var i = 0; i < passes.Length; i++)
+        {
+            if (string.Equals(passes[i].LightMode, lightMode, StringComparison.Ordinal)) return i;
+        }
+        return -1;
+    }
 
     /// <summary>Sets the default colour of a property.</summary>
     public void SetDefaultColor(string property, Color value) => Defaults.SetVector(PropertyToID(property), (Vector4)value);
+
+    /// <summary>Sets the default vector of a property.</summary>
+    public void SetDefaultVector(string property, Vector4 value) => Defaults.SetVector(PropertyToID(property), value);
 
     /// <summary>Sets the default number of a property.</summary>
     public void SetDefaultFloat(string property, float value) => Defaults.SetFloat(PropertyToID(property), value);
@@ -64,6 +91,32 @@ public sealed class Shader : Object
     public static void Register(Shader shader)
     {
         lock (Registry) Registry[shader.name] = shader;
+    }
+
+    /// <summary>Switches a keyword on for every material (until <see cref="DisableKeyword"/>).</summary>
+    public static void EnableKeyword(string keyword)
+    {
+        lock (GlobalKeywords) GlobalKeywords.Add(keyword);
+    }
+
+    /// <summary>Switches a global keyword off.</summary>
+    public static void DisableKeyword(string keyword)
+    {
+        lock (GlobalKeywords) GlobalKeywords.Remove(keyword);
+    }
+
+    /// <summary>Whether a global keyword is on.</summary>
+    public static bool IsKeywordEnabled(string keyword)
+    {
+        lock (GlobalKeywords) return GlobalKeywords.Contains(keyword);
+    }
+
+    /// <summary>The global texture of a name on the current device (what later draws sample), or null.</summary>
+    public static Assets.Texture? GetGlobalTexture(string property) => GLDevice.Current?.GlobalTexture(PropertyToID(property));
+
+    internal static void ResetGlobalKeywords()
+    {
+        lock (GlobalKeywords) GlobalKeywords.Clear();
     }
 
     /// <summary>The process-wide id of a property name; the same name always gives the same id.</summary>

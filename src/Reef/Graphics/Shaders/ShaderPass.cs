@@ -6,9 +6,12 @@ namespace Reef.Graphics;
 /// </summary>
 public sealed class ShaderPass
 {
-    /// <summary>Makes a pass from GLSL sources.</summary>
-    public ShaderPass(string name, string vertexSource, string fragmentSource, RenderState state, string lightMode = "")
+    /// <summary>Makes a pass from GLSL sources; <paramref name="keywords"/> are the keywords it has variants for (at most 32).</summary>
+    public ShaderPass(string name, string vertexSource, string fragmentSource, RenderState state, string lightMode = "",
+        IReadOnlyList<string>? keywords = null)
     {
+        Keywords = keywords?.ToArray() ?? [];
+        if (Keywords.Count > 32) throw new ArgumentException("a pass has variants for at most 32 keywords", nameof(keywords));
         Name = name;
         VertexSource = vertexSource;
         FragmentSource = fragmentSource;
@@ -30,6 +33,9 @@ public sealed class ShaderPass
 
     /// <summary>The LightMode tag that render passes select by.</summary>
     public string LightMode { get; }
+
+    /// <summary>The keywords this pass has variants for: each switched-on one is defined before the sources compile.</summary>
+    public IReadOnlyList<string> Keywords { get; }
 
     /// <summary>Set once compiling failed, so a broken pass is reported once and then skipped.</summary>
     internal bool Broken { get; set; }

@@ -30,8 +30,24 @@ public sealed class RenderTexture : Texture
     /// <inheritdoc />
     public override int height => h;
 
+    /// <summary>Makes a render texture of a descriptor's size, formats and random-write switch.</summary>
+    public RenderTexture(RenderTextureDescriptor desc) : this(desc.width, desc.height, desc.depthBufferBits, desc.colorFormat)
+    {
+        enableRandomWrite = desc.enableRandomWrite;
+        filterMode = desc.filterMode;
+    }
+
     /// <summary>Depth buffer bits (0 for none).</summary>
     public int depth { get; }
+
+    /// <summary>Whether compute kernels may write it as an image; set before it is created.</summary>
+    public bool enableRandomWrite { get; set; }
+
+    /// <summary>Anti-aliasing samples; always 1 (the device draws without multisampling).</summary>
+    public int antiAliasing => 1;
+
+    /// <summary>This texture's shape as a descriptor.</summary>
+    public RenderTextureDescriptor descriptor => new(w, h, format, depth) { enableRandomWrite = enableRandomWrite, filterMode = filterMode };
 
     /// <summary>The colour format.</summary>
     public RenderTextureFormat format { get; }
@@ -54,20 +70,46 @@ public sealed class RenderTexture : Texture
     /// <summary>Frees the GPU objects; the texture can be used again and is then made anew.</summary>
     public void Release() => GLDevice.Current?.ReleaseTarget(this);
 
-    /// <summary>A pooled target of at least this size and exactly this depth and format; return it with <see cref="ReleaseTemporary"/>.</summary>
-    public static RenderTexture GetTemporary(int width, int height, int depthBuffer = 0, RenderTextureFormat format = RenderTextureFormat.ARGB32)
+    /// <summary>A pooled target of exactly this size, depth and format; return it with <see cref="ReleaseTemporary"/>.</summary>
+    public static RenderTexture GetTemporary(int width, int height, int depthBuffer = 0, RenderTextureFormat format = RenderTextureFormat.ARGB32) =>
+        GetTemporary(new RenderTextureDescriptor(width, height, format, depthBuffer));
+
+    /// <summary>A pooled target of exactly a descriptor's shape (its filter mode applied); return it with <see cref="ReleaseTemporary"/>.</summary>
+    public static RenderTexture GetTemporary(RenderTextureDescriptor desc)
     {
+        int width = Math.Max(1, desc.width), height = Math.Max(1, desc.height), depthBuffer = desc.depthBufferBits;
+        var format = desc.colorFormat;
+        var randomWrite = desc.enableRandomWrite;
         lock (TemporaryPool)
         {
-            var i = TemporaryPool.FindIndex(t => t.w == width && t.h == height && t.depth == depthBuffer && t.format == format);
+            var i = TemporaryPool.FindIndex(t => t.w == width && t.h == height && t.depth == depthBuffer && t.format == format
+                && t.enableRandomWrite == randomWrite);
             if (i >= 0)
             {
                 var found = TemporaryPool[i];
                 TemporaryPool.RemoveAt(i);
-                if (!found.IsDestroyed) return found;
+                if (!found.IsDestroyed)
+                {
+                    found.filterMode = desc.filterMode;
+                    return found;
+                }
             }
         }
-        return new RenderTexture(width, height, depthBuffer, format) { name = "TempBuffer " + width + "x" + height };
+        return new RenderTexture(width, height, depthBuffer, format)
+        {
+            name = "TempBuffer " + width + "x" + height,
+            enableRandomWrite = randomWrite,
+            filterMode = desc.filterMode,
+        };
+    }
+
+    /// <summary>How many released temporaries wait in the pool (tests and statistics).</summary>
+    public static int pooledCount
+    {
+        get
+        {
+            lock (TemporaryPool) return TemporaryPool.Count;
+        }
     }
 
     /// <summary>Returns a target from <see cref="GetTemporary"/> to the pool.</summary>

@@ -17,11 +17,12 @@ public sealed class CommandBufferTests
         camera.backgroundColor = Color.green;
         scope.Make("fish").AddComponent<SpriteRenderer>().sprite = TestSprites.Solid(Color.red);
 
-        var pipeline = new RenderPipeline();
+        var pipeline = new RenderPipeline { intermediateTexture = IntermediateTextureMode.Always };
         var passes = pipeline.Record(camera);
 
         Assert.Equal(["Setup", "Opaques", "Transparents", "FinalBlit"], passes.Select(p => p.Pass.name));
-        var commands = passes.SelectMany(p => p.Buffer.Commands).ToList();
+        // The per-camera globals (time, screen, light, matrices) are checked on their own below.
+        var commands = passes.SelectMany(p => p.Buffer.Commands).Where(c => !c.Kind.ToString().StartsWith("SetGlobal")).ToList();
         Assert.Equal(
             [
                 RenderCommandKind.GetTemporaryRT, RenderCommandKind.SetRenderTarget, RenderCommandKind.ClearRenderTarget,
@@ -31,7 +32,7 @@ public sealed class CommandBufferTests
             commands.Select(c => c.Kind));
         var colour = Shader.PropertyToID("_CameraColorTexture");
         Assert.Equal(colour, commands[0].NameId);
-        Assert.Equal((100, 100), (commands[0].Descriptor.Width, commands[0].Descriptor.Height));
+        Assert.Equal((100, 100), (commands[0].Descriptor.width, commands[0].Descriptor.height));
         Assert.Equal((RenderTargetIdentifier)colour, commands[1].Target);
         Assert.Equal(Color.green, (Color)commands[2].Value);
         var blit = commands[5];
@@ -40,6 +41,39 @@ public sealed class CommandBufferTests
         Assert.True(blit.HasViewport);
         Assert.Equal(new Rect(100, 0, 100, 100), blit.Viewport);
         Assert.Equal(1, commands[4].Renderers!.Count);
+    }
+
+    [Fact]
+    public void WithoutFeaturesACameraDrawsStraightIntoItsTargetAtItsViewport()
+    {
+        using var scope = new SceneScope();
+        var camera = scope.Make("camera").AddComponent<Camera>();
+        camera.targetTexture = new RenderTexture(200, 100, 24);
+        camera.rect = new Rect(0.5f, 0f, 0.5f, 1f);
+        scope.Make("fish").AddComponent<SpriteRenderer>().sprite = TestSprites.Solid(Color.red);
+
+        var commands = new RenderPipeline().Record(camera).SelectMany(p => p.Buffer.Commands)
+            .Where(c => !c.Kind.ToString().StartsWith("SetGlobal")).ToList();
+
+        Assert.Equal(
+            [
+                RenderCommandKind.SetRenderTarget, RenderCommandKind.SetViewport, RenderCommandKind.ClearRenderTarget,
+                RenderCommandKind.SetViewProjectionMatrices, RenderCommandKind.DrawRenderers,
+            ],
+            commands.Select(c => c.Kind));
+        Assert.Equal(RenderTargetIdentifier.CameraTarget, commands[0].Target);
+        Assert.Equal(new Rect(100, 0, 100, 100), commands[1].Viewport);
+
+        // A target without depth, HDR or an active feature each bring the intermediate target back.
+        camera.targetTexture = new RenderTexture(200, 100, 0);
+        Assert.Contains(new RenderPipeline().Record(camera), p => p.Buffer.Commands.Any(c => c.Kind == RenderCommandKind.Blit));
+        camera.targetTexture = new RenderTexture(200, 100, 24);
+        camera.allowHDR = true;
+        Assert.Contains(new RenderPipeline().Record(camera), p => p.Buffer.Commands.Any(c => c.Kind == RenderCommandKind.Blit));
+        camera.allowHDR = false;
+        var withFeature = new RenderPipeline();
+        withFeature.AddFeature(new PassesFeature());
+        Assert.Contains(withFeature.Record(camera), p => p.Buffer.Commands.Any(c => c.Kind == RenderCommandKind.Blit));
     }
 
     [Fact]
