@@ -21,6 +21,7 @@ public sealed class ShoalLuaExports : ILuaExportList
         (typeof(FishSignalReceiver), null), (typeof(TransmissionClick), null), (typeof(DestroyDetector), null),
         (typeof(FishHitProperties), null), (typeof(FishingCG), null), (typeof(FishingCGNode), null),
         (typeof(SmoothNormal), null), (typeof(VuskSwitchMaterial), null),
+        (typeof(PhillipsOcean.Ocean), "PhillipsOcean.Ocean"), (typeof(PhillipsOcean.FourierCPU), "PhillipsOcean.FourierCPU"),
         (typeof(PRFeature), null), (typeof(PRFeature.setting), "PRFeature.setting"), (typeof(ReflectionShaders), null),
         (typeof(AnimationEvent), null), (typeof(AnimationClip), null), (typeof(Animator), null), (typeof(PointerEventData), null),
         (typeof(ResourceLoader), null), (typeof(ResourceLoader_Lite), null),

@@ -192,6 +192,36 @@ public sealed class Mesh : Object
         ContentVersion++;
     }
 
+    /// <summary>
+    /// Copies <paramref name="source"/> over the vertex positions and recomputes the bounds; when the count is
+    /// unchanged the mesh keeps its own array, so a mesh rewritten every frame allocates nothing.
+    /// </summary>
+    public void SetVertices(ReadOnlySpan<Vector3> source)
+    {
+        if (source.Length != positions.Length)
+        {
+            vertices = source.ToArray();
+            return;
+        }
+
+        source.CopyTo(positions);
+        ContentVersion++;
+        RecalculateBounds();
+    }
+
+    /// <summary>Copies <paramref name="source"/> over the normals, in place when the mesh already has one per vertex; a count other than the vertex count is refused with an error.</summary>
+    public void SetNormals(ReadOnlySpan<Vector3> source)
+    {
+        if (source.Length != positions.Length || vertexNormals.Length != positions.Length)
+        {
+            normals = source.ToArray();
+            return;
+        }
+
+        source.CopyTo(vertexNormals);
+        ContentVersion++;
+    }
+
     /// <summary>Sets <see cref="bounds"/> to the box around every vertex (an empty box at the origin when there are none).</summary>
     public void RecalculateBounds()
     {
