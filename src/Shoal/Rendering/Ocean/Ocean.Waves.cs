@@ -79,8 +79,7 @@ public sealed partial class Ocean
     {
         var index = n_prime + m_prime * Nplus1;
         var omegat = m_dispersionTable[index] * t;
-        var cos = MathF.Cos(omegat);
-        var sin = MathF.Sin(omegat);
+        var (sin, cos) = MathF.SinCos(omegat);
         var c0 = Multiply(m_spectrum[index], new Vector2(cos, sin));
         var c1 = Multiply(m_spectrum_conj[index], new Vector2(cos, -sin));
         return c0 + c1;

@@ -179,7 +179,6 @@ public sealed partial class Ocean : Behaviour, IThreadPoolWorkItem
         }
 
         m_mesh.SetVertices(m_position);
-        m_mesh.RecalculateBounds();
         CreateFresnelLookUp();
     }
 
@@ -191,9 +190,9 @@ public sealed partial class Ocean : Behaviour, IThreadPoolWorkItem
             return;
         }
 
+        // Setting the vertices recomputes the bounds.
         m_mesh.SetVertices(m_vertices);
         m_mesh.SetNormals(m_normals);
-        m_mesh.RecalculateBounds();
 
         queuedTime = Time.realtimeSinceStartup;
         Volatile.Write(ref done, false);
