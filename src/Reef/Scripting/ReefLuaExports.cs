@@ -31,7 +31,7 @@ public sealed class ReefLuaExports : ILuaExportList
         // mathematics
         (typeof(Vector2), null), (typeof(Vector3), null), (typeof(Vector4), null), (typeof(Quaternion), null),
         (typeof(Matrix4x4), null), (typeof(Color), null), (typeof(Color32), null), (typeof(Rect), null),
-        (typeof(Bounds), null), (typeof(Mathf), null),
+        (typeof(Bounds), null), (typeof(Mathf), null), (typeof(GlobalRandom), "Random"),
         // assets
         (typeof(TextAsset), null), (typeof(Texture), null), (typeof(Texture2D), null), (typeof(Sprite), null),
         (typeof(AssetBundle), null),

@@ -21,6 +21,7 @@ public static class HostModule
         ComponentRegistry.Register<AndroidUtil>();
         ComponentRegistry.Register<LuaJavaInterface>();
         ComponentRegistry.Register<FishingRuntime>();
+        ComponentRegistry.Register<PhillipsOcean.Ocean>();
         ComponentRegistry.Register<FishLockNode>();
         ComponentRegistry.Register<ShakeEvent>();
         ComponentRegistry.Register<ShakeScreen>();

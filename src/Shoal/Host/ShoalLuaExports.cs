@@ -22,6 +22,7 @@ public sealed class ShoalLuaExports : ILuaExportList
         (typeof(FishSignalReceiver), null), (typeof(TransmissionClick), null), (typeof(DestroyDetector), null),
         (typeof(FishHitProperties), null), (typeof(FishingCG), null), (typeof(FishingCGNode), null),
         (typeof(SmoothNormal), null), (typeof(VuskSwitchMaterial), null),
+        (typeof(PhillipsOcean.Ocean), "PhillipsOcean.Ocean"), (typeof(PhillipsOcean.FourierCPU), "PhillipsOcean.FourierCPU"),
         (typeof(PRFeature), null), (typeof(PRFeature.setting), "PRFeature.setting"), (typeof(ReflectionShaders), null),
         (typeof(Laser2D), "Laser.Laser2D"),
         (typeof(ResourceLoader), null), (typeof(ResourceLoader_Lite), null),

@@ -192,6 +192,36 @@ public sealed class Mesh : Object
         ContentVersion++;
     }
 
+    /// <summary>
+    /// Copies <paramref name="source"/> over the vertex positions and recomputes the bounds; when the count is
+    /// unchanged the mesh keeps its own array, so a mesh rewritten every frame allocates nothing.
+    /// </summary>
+    public void SetVertices(ReadOnlySpan<Vector3> source)
+    {
+        if (source.Length != positions.Length)
+        {
+            vertices = source.ToArray();
+            return;
+        }
+
+        source.CopyTo(positions);
+        ContentVersion++;
+        RecalculateBounds();
+    }
+
+    /// <summary>Copies <paramref name="source"/> over the normals, in place when the mesh already has one per vertex; a count other than the vertex count is refused with an error.</summary>
+    public void SetNormals(ReadOnlySpan<Vector3> source)
+    {
+        if (source.Length != positions.Length || vertexNormals.Length != positions.Length)
+        {
+            normals = source.ToArray();
+            return;
+        }
+
+        source.CopyTo(vertexNormals);
+        ContentVersion++;
+    }
+
     /// <summary>Sets <see cref="bounds"/> to the box around every vertex (an empty box at the origin when there are none).</summary>
     public void RecalculateBounds()
     {
@@ -200,9 +230,21 @@ public sealed class Mesh : Object
             box = new Bounds(Vector3.zero, Vector3.zero);
             return;
         }
-        var b = new Bounds(positions[0], Vector3.zero);
-        for (var i = 1; i < positions.Length; i++) b.Encapsulate(positions[i]);
-        box = b;
+
+        // A plain min/max sweep: meshes rewritten every frame pay for this once per upload.
+        var min = positions[0];
+        var max = min;
+        foreach (var p in positions.AsSpan(1))
+        {
+            min.x = MathF.Min(min.x, p.x);
+            min.y = MathF.Min(min.y, p.y);
+            min.z = MathF.Min(min.z, p.z);
+            max.x = MathF.Max(max.x, p.x);
+            max.y = MathF.Max(max.y, p.y);
+            max.z = MathF.Max(max.z, p.z);
+        }
+
+        box = new Bounds((min + max) * 0.5f, max - min);
     }
 
     /// <summary>Removes every vertex, normal, texture coordinate and triangle, leaving one empty sub-mesh.</summary>
