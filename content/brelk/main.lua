@@ -97,6 +97,21 @@ local function decorate()
     rock:GetComponent(typeof(MeshRenderer)).sharedMaterial = stone
     rock:AddComponent(typeof(SmoothNormal))
 
+    -- The open sea behind the tank: an FFT ocean, tilted to face the camera, its waves evaluated on a worker. Its
+    -- tiles are laid out round the world origin when it starts, so it is moved behind the tank a frame later.
+    local sea = GameObject("Ocean")
+    local ocean = sea:AddComponent(typeof(PhillipsOcean.Ocean))
+    ocean.N = 32
+    ocean.m_length = 12
+    ocean.m_posDiffY = 0
+    ocean.m_rotateX = -70
+    ocean.m_waveAmp = 0.0015
+    EnvHelper.MainBehaviour:StartCoroutine(function()
+        coroutine.yield(nil)
+        coroutine.yield(nil)
+        if not isnull(sea) then sea.transform.position = Vector3(0, -3, 14) end
+    end)
+
     local water = GameObject.CreatePrimitive(PrimitiveType.Quad)
     water.name = "Water"
     water.transform.position = Vector3(0, -2.6, 2)

@@ -56,8 +56,8 @@ public static class OceanShader
                 shader = new Shader("Shoal/Ocean",
                     [new ShaderPass("Ocean", lit.VertexSource, Fragment, RenderState.Opaque, "UniversalForward")], RenderQueue.Geometry);
                 shader.SetDefaultColor("_SeaColor", new Color(0.02f, 0.18f, 0.28f, 1f));
-                shader.SetDefaultColor("_SkyColor", new Color(0.55f, 0.72f, 0.85f, 1f));
-                shader.SetDefaultFloat("_SpecularPower", 64f);
+                shader.SetDefaultColor("_SkyColor", new Color(0.4f, 0.55f, 0.7f, 1f));
+                shader.SetDefaultFloat("_SpecularPower", 160f);
                 Shader.Register(shader);
             }
 
