@@ -7,7 +7,7 @@ public static class BloomShaders
 {
     private static Shader? shader;
 
-    // Shared by the three passes: four bilinear taps at (±d, ±d) texels around the pixel. Each tap already averages
+    // The resample (pass 1) takes four bilinear taps at (±d, ±d) texels around the pixel. Each tap already averages
     // a 2 × 2 block, so going down with d = 1 the taps cover a 4 × 4 block of the larger level, and going up with
     // d = 0.5 they make a tent over the 3 × 3 texels around the smaller level's sample.
     private const string Common = """
@@ -24,8 +24,9 @@ public static class BloomShaders
     /// Pass 0, the prefilter. Brightness b is the largest channel. _Filters is (t, t + k, 2k, q) for threshold t and
     /// knee k: a pixel's share of the glow is max(soft, b − t) / b, where soft = clamp(b − (t − k), 0, 2k)² · q rounds
     /// the cut off over the knee [t − k, t + k]. q is only ever multiplied, never divided by: the feature publishes
-    /// −0 there, and then soft is −0 and the cut is hard, so nothing at or below the threshold glows. The threshold
-    /// is taken on each of the four taps before they are averaged, so a single bright pixel is not averaged away first.
+    /// −0 there, and then soft is −0 and the cut is hard, so nothing at or below the threshold glows. The first level
+    /// has the screen's size, usually the camera's, so one tap per pixel is enough: a single bright pixel is kept
+    /// whole, and the blur is left to the chain. _Delta does not enter here.
     /// </summary>
     public const string PrefilterFragment = Common + """
 
@@ -39,8 +40,7 @@ public static class BloomShaders
         }
         void main()
         {
-            vec3 sum = knee(tap(vec2(-1.0, -1.0))) + knee(tap(vec2(1.0, -1.0))) + knee(tap(vec2(-1.0, 1.0))) + knee(tap(vec2(1.0, 1.0)));
-            fragColor = vec4(sum * 0.25, 1.0);
+            fragColor = vec4(knee(texture(_MainTex, vUV).rgb), 1.0);
         }
         """;
 
