@@ -125,6 +125,11 @@ local function decorate()
         reflection.mysetting.Position = Vector3(0, -1.6, 0)
         reflection.mysetting.Normal = Vector3(0, 1, 0)
         pipeline:AddFeature(reflection)
+        local bloom = CustomBloomPassFeature()
+        bloom.settings.material = Material(BloomShaders.Shader)
+        bloom.settings.threshold = 0.7
+        bloom.settings.intensity = 1.5
+        pipeline:AddFeature(bloom)
     end
 
     local main = Camera.main

@@ -24,6 +24,8 @@ public sealed class ShoalLuaExports : ILuaExportList
         (typeof(SmoothNormal), null), (typeof(VuskSwitchMaterial), null),
         (typeof(PhillipsOcean.Ocean), "PhillipsOcean.Ocean"), (typeof(PhillipsOcean.FourierCPU), "PhillipsOcean.FourierCPU"),
         (typeof(PRFeature), null), (typeof(PRFeature.setting), "PRFeature.setting"), (typeof(ReflectionShaders), null),
+        (typeof(DPFeature), null), (typeof(DPFeature.setting), "DPFeature.setting"), (typeof(DepthPeelingShaders), null),
+        (typeof(CustomBloomPassFeature), null), (typeof(CustomBloomPass), null), (typeof(CustomBloomSettings), null), (typeof(BloomShaders), null),
         (typeof(Laser2D), "Laser.Laser2D"),
         (typeof(ResourceLoader), null), (typeof(ResourceLoader_Lite), null),
         (typeof(Timer), null), (typeof(TimerHandle), null), (typeof(TimerEvent), null), (typeof(Yielders), null),

@@ -46,9 +46,9 @@ public sealed unsafe partial class GLDevice
     /// <summary>The GL buffers of a mesh, (re)uploaded when its contents changed since the last upload.</summary>
     internal GpuMesh EnsureMesh(Mesh mesh)
     {
-        if (mesh.GpuState is not GpuMesh gpu)
+        if (mesh.GpuState is not GpuMesh gpu || !ReferenceEquals(gpu.Device, this))
         {
-            gpu = new GpuMesh { Vao = Gl.GenVertexArray(), Vbo = Gl.GenBuffer(), Ebo = Gl.GenBuffer(), ContentVersion = -1 };
+            gpu = new GpuMesh { Vao = Gl.GenVertexArray(), Vbo = Gl.GenBuffer(), Ebo = Gl.GenBuffer(), ContentVersion = -1, Device = this };
             Gl.BindVertexArray(gpu.Vao);
             Gl.BindBuffer(BufferTargetARB.ArrayBuffer, gpu.Vbo);
             Gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, gpu.Ebo);
@@ -122,6 +122,7 @@ public sealed unsafe partial class GLDevice
     {
         if (mesh.GpuState is not GpuMesh gpu) return;
         mesh.GpuState = null;
+        if (!ReferenceEquals(gpu.Device, this)) return;
         releasedMeshes.Enqueue(gpu);
         if (Environment.CurrentManagedThreadId == ThreadId) DrainReleasedMeshes();
     }

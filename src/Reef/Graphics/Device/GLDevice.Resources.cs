@@ -24,9 +24,9 @@ public sealed unsafe partial class GLDevice
             }
             case Texture2D t2d:
             {
-                if (texture.GpuState is not GpuTexture gpu)
+                if (texture.GpuState is not GpuTexture gpu || !ReferenceEquals(gpu.Device, this))
                 {
-                    gpu = new GpuTexture { Id = Gl.GenTexture() };
+                    gpu = new GpuTexture { Id = Gl.GenTexture(), Device = this };
                     texture.GpuState = gpu;
                     owned.Add(gpu);
                 }
@@ -89,8 +89,8 @@ public sealed unsafe partial class GLDevice
     /// <summary>The framebuffer of a render texture, made on first use.</summary>
     internal GpuTarget EnsureTarget(RenderTexture rt)
     {
-        if (rt.GpuState is GpuTarget existing) return existing;
-        var gpu = new GpuTarget { Width = rt.width, Height = rt.height, ContentVersion = rt.ContentVersion };
+        if (rt.GpuState is GpuTarget existing && ReferenceEquals(existing.Device, this)) return existing;
+        var gpu = new GpuTarget { Width = rt.width, Height = rt.height, ContentVersion = rt.ContentVersion, Device = this };
         gpu.Framebuffer = Gl.GenFramebuffer();
         Gl.BindFramebuffer(FramebufferTarget.Framebuffer, gpu.Framebuffer);
         var depthOnly = rt.format == RenderTextureFormat.Depth;
@@ -138,6 +138,12 @@ public sealed unsafe partial class GLDevice
     internal void ReleaseTarget(RenderTexture rt)
     {
         if (rt.GpuState is not GpuTarget gpu) return;
+        if (!ReferenceEquals(gpu.Device, this))
+        {
+            // Made by an earlier device: its names are gone with that context.
+            rt.GpuState = null;
+            return;
+        }
         Delete(gpu);
         owned.Remove(gpu);
         rt.GpuState = null;

@@ -291,7 +291,8 @@ public sealed unsafe partial class GLDevice : IDisposable
         }
         if (texture.GpuState is GpuTexture gpu)
         {
-            Gl.DeleteTexture(gpu.Id);
+            // Names made by an earlier device went with its context.
+            if (ReferenceEquals(gpu.Device, this)) Gl.DeleteTexture(gpu.Id);
             owned.Remove(gpu);
             texture.GpuState = null;
         }
@@ -322,6 +323,11 @@ public sealed unsafe partial class GLDevice : IDisposable
     internal void ReleaseDestroyed(Texture texture)
     {
         if (texture.GpuState is not GpuTexture gpu) return;
+        if (!ReferenceEquals(gpu.Device, this))
+        {
+            texture.GpuState = null;
+            return;
+        }
         var here = Environment.CurrentManagedThreadId == ThreadId;
         if (here && ReferenceEquals(texture, batchTexture)) Flush();
         texture.GpuState = null;

@@ -3,6 +3,9 @@ namespace Reef.Graphics;
 /// <summary>The device's GL objects for one texture: the texture name and the versions it was last made from.</summary>
 internal class GpuTexture
 {
+    // The device that made the objects; a texture that outlived its device (a static or pooled one, across windows)
+    // holds names that mean nothing, or something else, in the next device's context.
+    public object? Device;
     public uint Id;
     public int ContentVersion;
     public int SamplerVersion;
@@ -25,6 +28,8 @@ internal sealed class GpuTarget : GpuTexture
 /// <summary>The vertex and index buffers of one mesh, and where each sub-mesh's indices start.</summary>
 internal sealed class GpuMesh
 {
+    // As for textures: the device whose context the buffer names belong to.
+    public object? Device;
     public uint Vao;
     public uint Vbo;
     public uint Ebo;
