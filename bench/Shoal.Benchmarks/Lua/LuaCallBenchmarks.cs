@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using KeraLua;
 using global::Reef.Lua;
+using KeraLua;
 using LuaFunction = global::Reef.Lua.LuaFunction;
 
 namespace Shoal.Benchmarks.Lua;

@@ -1,9 +1,9 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using BenchmarkDotNet.Attributes;
 using Reef.Core;
 using Reef.Graphics;
 using Reef.Media;
 using Reef.UI;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Shoal.Benchmarks.Media;
 

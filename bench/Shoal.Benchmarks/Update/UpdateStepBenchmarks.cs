@@ -7,11 +7,11 @@ using System.Security.Cryptography;
 using System.Text;
 using AssetManager;
 using BenchmarkDotNet.Attributes;
-using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
 using Reef.Core;
 using Debug = Reef.Core.Debug;
 using Engine = Reef.Core.Engine;
 using Facts = Shoal.ResourceLoaderConfig.HostFacts;
+using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
 
 namespace Shoal.Benchmarks.Update;
 
@@ -174,7 +174,8 @@ public class UpdateStepBenchmarks
         Run("dotnet", "build", repo + "/src/Shoal.Server", "-c", "Release", "--artifacts-path", artifacts, "-nologo", "-v", "q");
         var port = FreePort();
         server = Process.Start(new ProcessStartInfo("dotnet",
-            [artifacts + "/bin/Shoal.Server/release/shoal-serve.dll", "--root", ServerRoot, "--port", port.ToString(), "--quiet"]) { UseShellExecute = false })
+            [artifacts + "/bin/Shoal.Server/release/shoal-serve.dll", "--root", ServerRoot, "--port", port.ToString(), "--quiet"])
+        { UseShellExecute = false })
                  ?? throw new InvalidOperationException("shoal-serve did not start");
         baseUrl = "http://127.0.0.1:" + port + "/";
         var clock = Stopwatch.StartNew();

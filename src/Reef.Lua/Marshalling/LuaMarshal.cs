@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Reef.Lua.Binding;
 using Reef.Lua.Interop;
 using static Reef.Lua.Interop.LuaNative;

@@ -37,10 +37,10 @@ public sealed class PRFeature : RenderFeature
     }
 
     // The lower-case name is the one scripts use.
-#pragma warning disable CS8981
+#pragma warning disable CS8981, IDE1006
     /// <summary>The settings record: the reflection shader (kernels 0 and 1), the event, and the mirror plane in world space.</summary>
     public sealed class setting
-#pragma warning restore CS8981
+#pragma warning restore CS8981, IDE1006
     {
         /// <summary>The reflection compute shader.</summary>
         public ComputeShader? CS;

@@ -236,4 +236,26 @@ public sealed class LifecycleTests : EngineTest
         Assert.Equal(0, pool.transform.childCount);
         Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("'pooled'") && m.Contains("destroyed"));
     }
+
+    [Fact]
+    public void A_reset_forgets_every_enabled_component_of_the_objects_left_behind()
+    {
+        var go = new GameObject("left behind");
+        go.AddComponent<Reef.Graphics.Camera>();
+        go.AddComponent<Reef.Graphics.SpriteRenderer>();
+        go.AddComponent<Reef.Graphics.Light>();
+        go.AddComponent<Reef.Graphics.Light2D>();
+        go.AddComponent<Reef.Animation.Animator>();
+        go.AddComponent<Reef.Particles.ParticleSystem>();
+        new GameObject("canvas").AddComponent<Reef.UI.Canvas>();
+        Frames(1);
+        (int, int, int, int, int, int, int) Counts() => (Reef.Graphics.Camera.allCamerasCount, Reef.Graphics.Renderer.All.Count,
+            Reef.Graphics.CanvasRegistry.Canvases.Count, Reef.Graphics.Light.MainDirectional is null ? 0 : 1, Reef.Graphics.Light2D.All.Count,
+            Reef.Animation.Animators.Count, Reef.Particles.ParticleSystems.Count);
+        Assert.Equal((1, 2, 1, 1, 1, 1, 1), Counts());
+
+        Engine.Reset();
+
+        Assert.Equal((0, 0, 0, 0, 0, 0, 0), Counts());
+    }
 }

@@ -70,6 +70,35 @@ public sealed class GpuRenderingTests(GpuFixture gpu)
     }
 
     [Fact]
+    public void TexturesTargetsAndMeshesDrawnBeforeTheWindowReopenedDrawTheSameInTheNewOne()
+    {
+        var (before, after) = gpu.Run(() =>
+        {
+            using var scope = new SceneScope();
+            var camera = OffscreenCamera(scope, 64, 64, Color.blue);
+            var red = scope.Make("red").AddComponent<SpriteRenderer>();
+            red.sprite = TestSprites.Solid(Color.red, 4, 2f);
+            // The built-in quad mesh is shared by the whole process, as the white texture is.
+            TestScenes.Quad(scope, "green", new Vector3(1.5f, 0f, 0f), 0.5f, new Material(TestScenes.Unlit()) { color = Color.green });
+            byte[] Draw()
+            {
+                RenderPipeline.current.Render();
+                return GLDevice.Current!.ReadPixels(camera.targetTexture);
+            }
+            var first = Draw();
+            GameWindow.Close();
+            Assert.True(GameWindow.Open(new WindowOptions { Width = 320, Height = 240, Hidden = true, VSync = false, Title = "tests" }));
+            return (first, Draw());
+        });
+
+        foreach (var (x, y, colour) in new[] { (32, 32, Red), (56, 32, Green), (4, 4, Blue) })
+        {
+            Assert.Equal(colour, TestSprites.At(before, 64, x, y));
+            Assert.Equal(colour, TestSprites.At(after, 64, x, y));
+        }
+    }
+
+    [Fact]
     public void CamerasDrawInDepthOrderIntoTheirViewportRectangles()
     {
         var pixels = gpu.Run(() =>

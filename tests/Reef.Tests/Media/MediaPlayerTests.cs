@@ -2,8 +2,8 @@ using System.Diagnostics;
 using Reef.Assets;
 using Reef.Audio;
 using Reef.Core;
-using Reef.Media;
 using Reef.Mathematics;
+using Reef.Media;
 using Reef.Tests.Core;
 using Object = Reef.Core.Object;
 

@@ -1,6 +1,6 @@
-using Reef.Events;
 using Reef.Animation;
 using Reef.Core;
+using Reef.Events;
 using Reef.Lua;
 
 namespace Shoal.Tests.Gameplay;

@@ -103,9 +103,13 @@ public sealed class FishHitPropertiesTests : IDisposable
         Assert.Equal(9f, block.GetFloat("_Other"));
         var expected = new Dictionary<string, Vector4>
         {
-            ["_RimBlend"] = new(1f, 0f, 0f, 0f), ["_RimColor"] = new(1f, 0f, 0f, 1f), ["_RimInnerColor"] = new(0f, 1f, 0f, 1f),
-            ["_RimWidth"] = new(0.25f, 0f, 0f, 0f), ["_RimInnerPower"] = new(2f, 0f, 0f, 0f),
-            ["_RimAlphaPower"] = new(3f, 0f, 0f, 0f), ["_RimAllPower"] = new(4f, 0f, 0f, 0f),
+            ["_RimBlend"] = new(1f, 0f, 0f, 0f),
+            ["_RimColor"] = new(1f, 0f, 0f, 1f),
+            ["_RimInnerColor"] = new(0f, 1f, 0f, 1f),
+            ["_RimWidth"] = new(0.25f, 0f, 0f, 0f),
+            ["_RimInnerPower"] = new(2f, 0f, 0f, 0f),
+            ["_RimAlphaPower"] = new(3f, 0f, 0f, 0f),
+            ["_RimAllPower"] = new(4f, 0f, 0f, 0f),
         };
         foreach (var name in RimNames)
         {

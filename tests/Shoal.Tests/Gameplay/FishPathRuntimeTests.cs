@@ -1,6 +1,6 @@
 using Reef.Core;
-using Shoal.Tests.Resources;
 using Reef.Mathematics;
+using Shoal.Tests.Resources;
 using static Shoal.Tests.Gameplay.FishWorld;
 
 namespace Shoal.Tests.Gameplay;

@@ -1,6 +1,6 @@
 using Reef.Core;
-using Reef.Media;
 using Reef.Mathematics;
+using Reef.Media;
 using Reef.UI;
 using Object = Reef.Core.Object;
 

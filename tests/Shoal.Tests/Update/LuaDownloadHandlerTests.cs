@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using IPAddress = System.Net.IPAddress;
-using IPEndPoint = System.Net.IPEndPoint;
 using System.Net.Sockets;
 using System.Text;
 using Reef.Core;
@@ -9,6 +7,8 @@ using Reef.Net;
 using Reef.Threading;
 using Shoal.Server;
 using Shoal.Tests.Server;
+using IPAddress = System.Net.IPAddress;
+using IPEndPoint = System.Net.IPEndPoint;
 
 namespace Shoal.Tests.Update;
 

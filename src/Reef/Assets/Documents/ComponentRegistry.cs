@@ -11,12 +11,12 @@ public static class ComponentRegistry
     private static readonly object Gate = new();
     private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, string> NameByType = [];
-    private static Dictionary<string, List<Type>>? scanned;
+    private static ScannedTypes? scanned;
+    private static int assemblyLoads;
 
-    static ComponentRegistry() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) =>
-    {
-        lock (Gate) scanned = null;
-    };
+    // No lock here: the runtime raises the event while it loads, and a scan holding a lock can be waiting on
+    // that very load inside GetTypes.
+    static ComponentRegistry() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Interlocked.Increment(ref assemblyLoads);
 
     /// <summary>Registers <typeparamref name="T"/> under <paramref name="name"/> (its type name when null).</summary>
     public static void Register<T>(string? name = null) where T : Component => Register(typeof(T), name);
@@ -42,10 +42,9 @@ public static class ComponentRegistry
         lock (Gate)
         {
             if (ByName.TryGetValue(name, out var type)) return type;
-            scanned ??= Scan();
-            if (!scanned.TryGetValue(name, out var candidates)) return null;
-            if (candidates.Count == 1) return candidates[0];
         }
+        if (!Scanned().TryGetValue(name, out var candidates)) return null;
+        if (candidates.Count == 1) return candidates[0];
         Debug.LogError("Component name '" + name + "' is ambiguous; register the one meant.");
         return null;
     }
@@ -54,6 +53,17 @@ public static class ComponentRegistry
     public static string NameOf(Type type)
     {
         lock (Gate) return NameByType.TryGetValue(type, out var name) ? name : type.Name;
+    }
+
+    // The scan runs outside Gate: loading types can load assemblies, and another thread's load raises the event.
+    // A load counted after the scan began makes the next call scan again; two threads scanning at once is harmless.
+    private static Dictionary<string, List<Type>> Scanned()
+    {
+        var loads = Volatile.Read(ref assemblyLoads);
+        if (Volatile.Read(ref scanned) is { } cached && cached.Loads == loads) return cached.Types;
+        var types = Scan();
+        Volatile.Write(ref scanned, new ScannedTypes(loads, types));
+        return types;
     }
 
     private static Dictionary<string, List<Type>> Scan()
@@ -86,4 +96,6 @@ public static class ComponentRegistry
         if (!map.TryGetValue(key, out var list)) map[key] = list = [];
         if (!list.Contains(type)) list.Add(type);
     }
+
+    private sealed record ScannedTypes(int Loads, Dictionary<string, List<Type>> Types);
 }

@@ -78,12 +78,12 @@ internal static class FieldCodec
             case decimal m:
                 return JsonValue.Create(m);
             case IList list when value is Array || (value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>)):
-            {
-                var element = ElementType(value.GetType());
-                var array = new JsonArray();
-                foreach (var item in list) array.Add(Write(item, element, context, where));
-                return array;
-            }
+                {
+                    var element = ElementType(value.GetType());
+                    var array = new JsonArray();
+                    foreach (var item in list) array.Add(Write(item, element, context, where));
+                    return array;
+                }
         }
         var t = value.GetType();
         if (t.IsPrimitive) return JsonValue.Create(Convert.ToInt64(value, CultureInfo.InvariantCulture));

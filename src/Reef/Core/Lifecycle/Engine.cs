@@ -125,6 +125,14 @@ public static class Engine
         Physics.Physics.Reset();
         Physics.Physics2D.Reset();
         Events.EventSystem.ResetAll();
+        // The objects are forgotten without their OnDisable, so the registries of their components forget them too.
+        Graphics.Camera.ResetAll();
+        Graphics.Renderer.ResetAll();
+        Graphics.CanvasRegistry.Canvases.Clear();
+        Graphics.Light.ResetAll();
+        Graphics.Light2D.ResetAll();
+        Animation.Animators.Reset();
+        Particles.ParticleSystems.Reset();
     }
 
     internal static void DeliverApplicationEvent(ApplicationEvent kind, bool value) =>

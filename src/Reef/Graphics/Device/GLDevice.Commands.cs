@@ -13,14 +13,14 @@ public sealed unsafe partial class GLDevice
         switch (c.Kind)
         {
             case RenderCommandKind.GetTemporaryRT:
-            {
-                if (temporaries.Remove(c.NameId, out var old)) RenderTexture.ReleaseTemporary(old);
-                var rt = RenderTexture.GetTemporary(c.Descriptor);
-                temporaries[c.NameId] = rt;
-                globals.SetTexture(c.NameId, rt);
-                implicitGlobals.Add(c.NameId);
-                break;
-            }
+                {
+                    if (temporaries.Remove(c.NameId, out var old)) RenderTexture.ReleaseTemporary(old);
+                    var rt = RenderTexture.GetTemporary(c.Descriptor);
+                    temporaries[c.NameId] = rt;
+                    globals.SetTexture(c.NameId, rt);
+                    implicitGlobals.Add(c.NameId);
+                    break;
+                }
             case RenderCommandKind.ReleaseTemporaryRT:
                 if (temporaries.Remove(c.NameId, out var released))
                 {
@@ -92,13 +92,13 @@ public sealed unsafe partial class GLDevice
                 SampleDepth--;
                 break;
             case RenderCommandKind.SetComputeTexture:
-            {
-                if (c.Compute is null || !c.Compute.ValidKernel(c.Kernel)) break;
-                var texture = ResolveTexture(c.Target);
-                if (texture is null) Debug.LogWarning("[GLDevice] compute texture " + c.Target + " is not set");
-                c.Compute.SetTexture(c.Kernel, c.NameId, texture);
-                break;
-            }
+                {
+                    if (c.Compute is null || !c.Compute.ValidKernel(c.Kernel)) break;
+                    var texture = ResolveTexture(c.Target);
+                    if (texture is null) Debug.LogWarning("[GLDevice] compute texture " + c.Target + " is not set");
+                    c.Compute.SetTexture(c.Kernel, c.NameId, texture);
+                    break;
+                }
             case RenderCommandKind.SetComputeBuffer:
                 c.Compute?.SetBuffer(c.Kernel, c.NameId, c.Buffer);
                 break;
@@ -113,12 +113,12 @@ public sealed unsafe partial class GLDevice
                 c.Compute?.SetMatrix(c.NameId, c.View);
                 break;
             case RenderCommandKind.DispatchCompute:
-            {
-                Flush();
-                var (x, y, z) = c.ThreadGroups;
-                if (c.Compute is not null) Dispatch(c.Compute, c.Kernel, x, y, z);
-                break;
-            }
+                {
+                    Flush();
+                    var (x, y, z) = c.ThreadGroups;
+                    if (c.Compute is not null) Dispatch(c.Compute, c.Kernel, x, y, z);
+                    break;
+                }
             case RenderCommandKind.DrawRenderers:
                 if (c.Renderers is null) break;
                 DrawPassTag = c.PassTag;

@@ -43,36 +43,36 @@ public sealed unsafe partial class GLDevice
             switch (u.Type)
             {
                 case UniformType.Sampler2D:
-                {
-                    var texture = kernel.GetTexture(u.PropertyId);
-                    if (texture is null) globals.TryGetTexture(u.PropertyId, out texture);
-                    Gl.ActiveTexture(TextureUnit.Texture0 + u.Unit);
-                    Gl.BindTexture(TextureTarget.Texture2D, TextureName(texture ?? Texture2D.whiteTexture));
-                    Gl.Uniform1(u.Location, u.Unit);
-                    break;
-                }
+                    {
+                        var texture = kernel.GetTexture(u.PropertyId);
+                        if (texture is null) globals.TryGetTexture(u.PropertyId, out texture);
+                        Gl.ActiveTexture(TextureUnit.Texture0 + u.Unit);
+                        Gl.BindTexture(TextureTarget.Texture2D, TextureName(texture ?? Texture2D.whiteTexture));
+                        Gl.Uniform1(u.Location, u.Unit);
+                        break;
+                    }
                 case UniformType.FloatMat4:
-                {
-                    if (!shader.Properties.TryGetMatrix(u.PropertyId, out var m) && !globals.TryGetMatrix(u.PropertyId, out m)) m = Matrix4x4.identity;
-                    Gl.UniformMatrix4(u.Location, 1, false, &m.m00);
-                    break;
-                }
+                    {
+                        if (!shader.Properties.TryGetMatrix(u.PropertyId, out var m) && !globals.TryGetMatrix(u.PropertyId, out m)) m = Matrix4x4.identity;
+                        Gl.UniformMatrix4(u.Location, 1, false, &m.m00);
+                        break;
+                    }
                 case UniformType.FloatVec4 or UniformType.FloatVec3 or UniformType.FloatVec2:
-                {
-                    if (!shader.Properties.TryGetVector(u.PropertyId, out var v) && !globals.TryGetVector(u.PropertyId, out v)) v = default;
-                    if (u.Type == UniformType.FloatVec4) Gl.Uniform4(u.Location, v.x, v.y, v.z, v.w);
-                    else if (u.Type == UniformType.FloatVec3) Gl.Uniform3(u.Location, v.x, v.y, v.z);
-                    else Gl.Uniform2(u.Location, v.x, v.y);
-                    break;
-                }
+                    {
+                        if (!shader.Properties.TryGetVector(u.PropertyId, out var v) && !globals.TryGetVector(u.PropertyId, out v)) v = default;
+                        if (u.Type == UniformType.FloatVec4) Gl.Uniform4(u.Location, v.x, v.y, v.z, v.w);
+                        else if (u.Type == UniformType.FloatVec3) Gl.Uniform3(u.Location, v.x, v.y, v.z);
+                        else Gl.Uniform2(u.Location, v.x, v.y);
+                        break;
+                    }
                 case UniformType.Float or UniformType.Int or UniformType.UnsignedInt or UniformType.Bool:
-                {
-                    if (!shader.Properties.TryGetFloat(u.PropertyId, out var f) && !globals.TryGetFloat(u.PropertyId, out f)) f = 0f;
-                    if (u.Type == UniformType.Float) Gl.Uniform1(u.Location, f);
-                    else if (u.Type == UniformType.UnsignedInt) Gl.Uniform1(u.Location, (uint)Math.Max(0f, f));
-                    else Gl.Uniform1(u.Location, (int)f);
-                    break;
-                }
+                    {
+                        if (!shader.Properties.TryGetFloat(u.PropertyId, out var f) && !globals.TryGetFloat(u.PropertyId, out f)) f = 0f;
+                        if (u.Type == UniformType.Float) Gl.Uniform1(u.Location, f);
+                        else if (u.Type == UniformType.UnsignedInt) Gl.Uniform1(u.Location, (uint)Math.Max(0f, f));
+                        else Gl.Uniform1(u.Location, (int)f);
+                        break;
+                    }
             }
         }
         uint binding = 0;

@@ -48,7 +48,7 @@ public sealed unsafe partial class GLDevice
     {
         if (mesh.GpuState is not GpuMesh gpu || !ReferenceEquals(gpu.Device, this))
         {
-            gpu = new GpuMesh { Vao = Gl.GenVertexArray(), Vbo = Gl.GenBuffer(), Ebo = Gl.GenBuffer(), ContentVersion = -1, Device = this };
+            gpu = new GpuMesh { Vao = Gl.GenVertexArray(), Vbo = Gl.GenBuffer(), Ebo = Gl.GenBuffer(), ContentVersion = -1, Device = this, Owner = new(mesh) };
             Gl.BindVertexArray(gpu.Vao);
             Gl.BindBuffer(BufferTargetARB.ArrayBuffer, gpu.Vbo);
             Gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, gpu.Ebo);
@@ -144,7 +144,12 @@ public sealed unsafe partial class GLDevice
 
     private void DisposeMeshes()
     {
-        foreach (var gpu in ownedMeshes) DeleteMesh(gpu);
+        foreach (var gpu in ownedMeshes)
+        {
+            // Meshes outlive the device (built-in primitives are static): the next device uploads them anew.
+            if (gpu.Owner is not null && gpu.Owner.TryGetTarget(out var mesh) && ReferenceEquals(mesh.GpuState, gpu)) mesh.GpuState = null;
+            DeleteMesh(gpu);
+        }
         ownedMeshes.Clear();
         releasedMeshes.Clear();
     }

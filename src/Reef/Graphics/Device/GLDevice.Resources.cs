@@ -17,33 +17,33 @@ public sealed unsafe partial class GLDevice
             case ExternalTexture external:
                 return external.GlName;
             case RenderTexture rt:
-            {
-                var target = EnsureTarget(rt);
-                ApplySampler(target, rt);
-                return target.Id;
-            }
+                {
+                    var target = EnsureTarget(rt);
+                    ApplySampler(target, rt);
+                    return target.Id;
+                }
             case Texture2D t2d:
-            {
-                if (texture.GpuState is not GpuTexture gpu || !ReferenceEquals(gpu.Device, this))
                 {
-                    gpu = new GpuTexture { Id = Gl.GenTexture(), Device = this };
-                    texture.GpuState = gpu;
-                    owned.Add(gpu);
+                    if (texture.GpuState is not GpuTexture gpu || !ReferenceEquals(gpu.Device, this))
+                    {
+                        gpu = new GpuTexture { Id = Gl.GenTexture(), Device = this, Owner = new(texture) };
+                        texture.GpuState = gpu;
+                        owned.Add(gpu);
+                    }
+                    if (gpu.ContentVersion != t2d.ContentVersion)
+                    {
+                        Gl.BindTexture(TextureTarget.Texture2D, gpu.Id);
+                        Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
+                        Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMaxLevel, 0);
+                        Upload(t2d, gpu);
+                        gpu.ContentVersion = t2d.ContentVersion;
+                        gpu.Width = t2d.width;
+                        gpu.Height = t2d.height;
+                        gpu.SamplerVersion = 0;
+                    }
+                    ApplySampler(gpu, texture);
+                    return gpu.Id;
                 }
-                if (gpu.ContentVersion != t2d.ContentVersion)
-                {
-                    Gl.BindTexture(TextureTarget.Texture2D, gpu.Id);
-                    Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
-                    Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMaxLevel, 0);
-                    Upload(t2d, gpu);
-                    gpu.ContentVersion = t2d.ContentVersion;
-                    gpu.Width = t2d.width;
-                    gpu.Height = t2d.height;
-                    gpu.SamplerVersion = 0;
-                }
-                ApplySampler(gpu, texture);
-                return gpu.Id;
-            }
             default:
                 return TextureName(Texture2D.whiteTexture);
         }
@@ -55,30 +55,30 @@ public sealed unsafe partial class GLDevice
         switch (t2d.format)
         {
             case TextureFormat.R8:
-            {
-                var rgba = t2d.RawPixels;
-                var red = new byte[t2d.width * t2d.height];
-                for (var i = 0; i < red.Length; i++) red[i] = rgba[i * 4];
-                fixed (byte* p = red) Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.R8, w, h, 0, PixelFormat.Red, PixelType.UnsignedByte, p);
-                gpu.ImageFormat = InternalFormat.R8;
-                break;
-            }
+                {
+                    var rgba = t2d.RawPixels;
+                    var red = new byte[t2d.width * t2d.height];
+                    for (var i = 0; i < red.Length; i++) red[i] = rgba[i * 4];
+                    fixed (byte* p = red) Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.R8, w, h, 0, PixelFormat.Red, PixelType.UnsignedByte, p);
+                    gpu.ImageFormat = InternalFormat.R8;
+                    break;
+                }
             case TextureFormat.RFloat:
-            {
-                var values = t2d.RawValues;
-                var red = new float[t2d.width * t2d.height];
-                for (var i = 0; i < red.Length; i++) red[i] = values[i * 4];
-                fixed (float* p = red) Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.R32f, w, h, 0, PixelFormat.Red, PixelType.Float, p);
-                gpu.ImageFormat = InternalFormat.R32f;
-                break;
-            }
+                {
+                    var values = t2d.RawValues;
+                    var red = new float[t2d.width * t2d.height];
+                    for (var i = 0; i < red.Length; i++) red[i] = values[i * 4];
+                    fixed (float* p = red) Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.R32f, w, h, 0, PixelFormat.Red, PixelType.Float, p);
+                    gpu.ImageFormat = InternalFormat.R32f;
+                    break;
+                }
             case TextureFormat.RGBAFloat or TextureFormat.RGBAHalf:
-            {
-                var internalFormat = t2d.format == TextureFormat.RGBAFloat ? InternalFormat.Rgba32f : InternalFormat.Rgba16f;
-                fixed (float* p = t2d.RawValues) Gl.TexImage2D(TextureTarget.Texture2D, 0, internalFormat, w, h, 0, PixelFormat.Rgba, PixelType.Float, p);
-                gpu.ImageFormat = internalFormat;
-                break;
-            }
+                {
+                    var internalFormat = t2d.format == TextureFormat.RGBAFloat ? InternalFormat.Rgba32f : InternalFormat.Rgba16f;
+                    fixed (float* p = t2d.RawValues) Gl.TexImage2D(TextureTarget.Texture2D, 0, internalFormat, w, h, 0, PixelFormat.Rgba, PixelType.Float, p);
+                    gpu.ImageFormat = internalFormat;
+                    break;
+                }
             default:
                 fixed (byte* p = t2d.RawPixels) Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, w, h, 0, PixelFormat.Rgba, PixelType.UnsignedByte, p);
                 gpu.ImageFormat = InternalFormat.Rgba8;
@@ -90,7 +90,7 @@ public sealed unsafe partial class GLDevice
     internal GpuTarget EnsureTarget(RenderTexture rt)
     {
         if (rt.GpuState is GpuTarget existing && ReferenceEquals(existing.Device, this)) return existing;
-        var gpu = new GpuTarget { Width = rt.width, Height = rt.height, ContentVersion = rt.ContentVersion, Device = this };
+        var gpu = new GpuTarget { Width = rt.width, Height = rt.height, ContentVersion = rt.ContentVersion, Device = this, Owner = new(rt) };
         gpu.Framebuffer = Gl.GenFramebuffer();
         Gl.BindFramebuffer(FramebufferTarget.Framebuffer, gpu.Framebuffer);
         var depthOnly = rt.format == RenderTextureFormat.Depth;
@@ -272,41 +272,41 @@ public sealed unsafe partial class GLDevice
             switch (u.Type)
             {
                 case UniformType.Sampler2D or UniformType.Sampler2DShadow:
-                {
-                    var texture = LookupTexture(material, block, mainTexture, u.PropertyId);
-                    Gl.ActiveTexture(TextureUnit.Texture0 + u.Unit);
-                    Gl.BindTexture(TextureTarget.Texture2D, TextureName(texture ?? Texture2D.whiteTexture));
-                    Gl.Uniform1(u.Location, u.Unit);
-                    break;
-                }
+                    {
+                        var texture = LookupTexture(material, block, mainTexture, u.PropertyId);
+                        Gl.ActiveTexture(TextureUnit.Texture0 + u.Unit);
+                        Gl.BindTexture(TextureTarget.Texture2D, TextureName(texture ?? Texture2D.whiteTexture));
+                        Gl.Uniform1(u.Location, u.Unit);
+                        break;
+                    }
                 case UniformType.FloatMat4:
-                {
-                    Matrix4x4 m;
-                    if (u.PropertyId == ShaderProperty.ObjectToWorld) m = objectToWorld;
-                    else if (u.PropertyId == ShaderProperty.WorldToObject) m = worldToObject;
-                    else if ((block is null || !block.TryGetMatrix(u.PropertyId, out m)) && !material.Properties.TryGetMatrix(u.PropertyId, out m)
-                        && !globals.TryGetMatrix(u.PropertyId, out m)) m = Matrix4x4.identity;
-                    Gl.UniformMatrix4(u.Location, 1, false, &m.m00);
-                    break;
-                }
+                    {
+                        Matrix4x4 m;
+                        if (u.PropertyId == ShaderProperty.ObjectToWorld) m = objectToWorld;
+                        else if (u.PropertyId == ShaderProperty.WorldToObject) m = worldToObject;
+                        else if ((block is null || !block.TryGetMatrix(u.PropertyId, out m)) && !material.Properties.TryGetMatrix(u.PropertyId, out m)
+                            && !globals.TryGetMatrix(u.PropertyId, out m)) m = Matrix4x4.identity;
+                        Gl.UniformMatrix4(u.Location, 1, false, &m.m00);
+                        break;
+                    }
                 case UniformType.FloatVec4:
-                {
-                    var v = u.TexelOf >= 0 ? TexelSize(LookupTexture(material, block, mainTexture, u.TexelOf)) : LookupVector(material, block, u.PropertyId);
-                    Gl.Uniform4(u.Location, v.x, v.y, v.z, v.w);
-                    break;
-                }
+                    {
+                        var v = u.TexelOf >= 0 ? TexelSize(LookupTexture(material, block, mainTexture, u.TexelOf)) : LookupVector(material, block, u.PropertyId);
+                        Gl.Uniform4(u.Location, v.x, v.y, v.z, v.w);
+                        break;
+                    }
                 case UniformType.FloatVec3:
-                {
-                    var v = LookupVector(material, block, u.PropertyId);
-                    Gl.Uniform3(u.Location, v.x, v.y, v.z);
-                    break;
-                }
+                    {
+                        var v = LookupVector(material, block, u.PropertyId);
+                        Gl.Uniform3(u.Location, v.x, v.y, v.z);
+                        break;
+                    }
                 case UniformType.FloatVec2:
-                {
-                    var v = LookupVector(material, block, u.PropertyId);
-                    Gl.Uniform2(u.Location, v.x, v.y);
-                    break;
-                }
+                    {
+                        var v = LookupVector(material, block, u.PropertyId);
+                        Gl.Uniform2(u.Location, v.x, v.y);
+                        break;
+                    }
                 case UniformType.Float:
                     Gl.Uniform1(u.Location, LookupFloat(material, block, u.PropertyId));
                     break;

@@ -301,7 +301,13 @@ public sealed unsafe partial class GLDevice : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (var gpu in owned) Delete(gpu);
+        foreach (var gpu in owned)
+        {
+            // Textures outlive the device (the white texture, fonts, content): a later device makes their GL
+            // objects anew instead of using names from a context that is gone.
+            if (gpu.Owner is not null && gpu.Owner.TryGetTarget(out var texture) && ReferenceEquals(texture.GpuState, gpu)) texture.GpuState = null;
+            Delete(gpu);
+        }
         owned.Clear();
         DisposeMeshes();
         DisposeCompute();

@@ -13,6 +13,8 @@ internal class GpuTexture
     public int Height;
     // The format an image unit binds it with (compute shaders); 0 when it cannot be bound as an image.
     public Silk.NET.OpenGL.InternalFormat ImageFormat;
+    // The texture these objects belong to, so a device that goes away can make it forget them.
+    public WeakReference<Reef.Assets.Texture>? Owner;
 }
 
 /// <summary>
@@ -36,6 +38,8 @@ internal sealed class GpuMesh
     public int ContentVersion;
     public int[] SubMeshStart = [];
     public int[] SubMeshCount = [];
+    // The mesh these buffers belong to, so a device that goes away can make it forget them.
+    public WeakReference<Mesh>? Owner;
 }
 
 /// <summary>A linked GL program and its active uniforms, each tied to the property id of its name.</summary>

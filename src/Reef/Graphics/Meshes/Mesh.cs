@@ -1,6 +1,6 @@
 using Reef.Mathematics;
-using Object = Reef.Core.Object;
 using Debug = Reef.Core.Debug;
+using Object = Reef.Core.Object;
 
 namespace Reef.Graphics;
 

@@ -1,6 +1,6 @@
-using Reef.Mathematics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
+using Reef.Mathematics;
 using Vector2 = Reef.Mathematics.Vector2;
 using Vector3 = Reef.Mathematics.Vector3;
 

@@ -1,5 +1,5 @@
-using Reef.Mathematics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using Reef.Mathematics;
 
 namespace Reef.Physics;
 

@@ -1,7 +1,7 @@
-using Reef.Core;
-using Reef.Mathematics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using Reef.Core;
+using Reef.Mathematics;
 
 namespace Reef.Physics;
 

@@ -1,10 +1,10 @@
-using Reef.Core;
-using Reef.Mathematics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
-using Vector2 = Reef.Mathematics.Vector2;
+using Reef.Core;
+using Reef.Mathematics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = Reef.Mathematics.Vector2;
 
 namespace Reef.Physics;
 

@@ -1,6 +1,6 @@
+using nkast.Aether.Physics2D.Dynamics;
 using Reef.Core;
 using Reef.Mathematics;
-using nkast.Aether.Physics2D.Dynamics;
 
 namespace Reef.Physics;
 

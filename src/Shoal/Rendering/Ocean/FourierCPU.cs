@@ -559,20 +559,20 @@ public sealed class FourierCPU
                 var e2 = baseP + i2;
                 for (var c = 0; c < rowFloats; c += 16)
                 {
-                var a0 = Vector512.LoadUnsafe(ref r, (nuint)(firstInput[e0] * rowFloats + c));
-                var t0 = Twiddle(Vector512.LoadUnsafe(ref r, (nuint)(secondInput[e0] * rowFloats + c)), twiddleRe[e0], twiddleIm[e0], sign);
-                var a2 = Vector512.LoadUnsafe(ref r, (nuint)(firstInput[e2] * rowFloats + c));
-                var t2 = Twiddle(Vector512.LoadUnsafe(ref r, (nuint)(secondInput[e2] * rowFloats + c)), twiddleRe[e2], twiddleIm[e2], sign);
-                var s0 = a0 + t0;
-                var s1 = a0 - t0;
-                var s2 = a2 + t2;
-                var s3 = a2 - t2;
-                var u0 = Twiddle(s2, twiddleRe[baseQ + i0], twiddleIm[baseQ + i0], sign);
-                var u1 = Twiddle(s3, twiddleRe[baseQ + i1], twiddleIm[baseQ + i1], sign);
-                (s0 + u0).StoreUnsafe(ref w, (nuint)(i0 * rowFloats + c));
-                (s0 - u0).StoreUnsafe(ref w, (nuint)(i2 * rowFloats + c));
-                (s1 + u1).StoreUnsafe(ref w, (nuint)(i1 * rowFloats + c));
-                (s1 - u1).StoreUnsafe(ref w, (nuint)(i3 * rowFloats + c));
+                    var a0 = Vector512.LoadUnsafe(ref r, (nuint)(firstInput[e0] * rowFloats + c));
+                    var t0 = Twiddle(Vector512.LoadUnsafe(ref r, (nuint)(secondInput[e0] * rowFloats + c)), twiddleRe[e0], twiddleIm[e0], sign);
+                    var a2 = Vector512.LoadUnsafe(ref r, (nuint)(firstInput[e2] * rowFloats + c));
+                    var t2 = Twiddle(Vector512.LoadUnsafe(ref r, (nuint)(secondInput[e2] * rowFloats + c)), twiddleRe[e2], twiddleIm[e2], sign);
+                    var s0 = a0 + t0;
+                    var s1 = a0 - t0;
+                    var s2 = a2 + t2;
+                    var s3 = a2 - t2;
+                    var u0 = Twiddle(s2, twiddleRe[baseQ + i0], twiddleIm[baseQ + i0], sign);
+                    var u1 = Twiddle(s3, twiddleRe[baseQ + i1], twiddleIm[baseQ + i1], sign);
+                    (s0 + u0).StoreUnsafe(ref w, (nuint)(i0 * rowFloats + c));
+                    (s0 - u0).StoreUnsafe(ref w, (nuint)(i2 * rowFloats + c));
+                    (s1 + u1).StoreUnsafe(ref w, (nuint)(i1 * rowFloats + c));
+                    (s1 - u1).StoreUnsafe(ref w, (nuint)(i3 * rowFloats + c));
                 }
             }
         }

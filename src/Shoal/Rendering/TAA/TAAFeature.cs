@@ -68,10 +68,10 @@ public sealed class TAAFeature : RenderFeature
     }
 
     // The lower-case name is the serialized one.
-#pragma warning disable CS8981
+#pragma warning disable CS8981, IDE1006
     /// <summary>The settings record: the material whose shader blends with the history.</summary>
     public sealed class setting
-#pragma warning restore CS8981
+#pragma warning restore CS8981, IDE1006
     {
         /// <summary>The TAA material.</summary>
         public Material? mat;
