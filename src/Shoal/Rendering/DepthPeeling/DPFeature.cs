@@ -37,10 +37,10 @@ public sealed partial class DPFeature : RenderFeature
     }
 
     // The lower-case name is the one scripts use.
-#pragma warning disable CS8981
+#pragma warning disable CS8981, IDE1006
     /// <summary>The settings record: the event, the composite material (its pass 0) and the number of layers.</summary>
     public sealed class setting
-#pragma warning restore CS8981
+#pragma warning restore CS8981, IDE1006
     {
         /// <summary>When the pass runs (copied into the pass when it is built).</summary>
         public RenderPassEvent Event = RenderPassEvent.AfterRenderingTransparents;
