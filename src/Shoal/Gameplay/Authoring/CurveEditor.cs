@@ -290,7 +290,7 @@ public sealed class CurveEditor : Behaviour
 
     private void Redraw()
     {
-        Lines.Show(Panel.GetDrawingPoints(), Panel.transform);
+        Lines.Show(Panel.GetDrawingPoints(), Panel.controlPoints, Panel.transform);
         PaintHandles();
     }
 

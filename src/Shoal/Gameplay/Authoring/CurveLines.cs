@@ -35,37 +35,41 @@ public sealed class CurveLines
     public IReadOnlyList<LineRenderer> Segments => lines;
 
     /// <summary>
-    /// Shows <paramref name="segments"/> (the panel's drawing points); each segment after the first begins at its way
-    /// point, whose sample closed the segment before, so the polyline has no gaps. Null or empty shows nothing.
+    /// Shows <paramref name="segments"/> (the panel's drawing points) between the way points
+    /// <paramref name="wayPoints"/> (panel space): every segment line runs from its way point to the next, since the
+    /// sampler's thinning may leave out the sample on a way point. Null or empty shows nothing.
     /// </summary>
-    public void Show(List<List<Vector3>>? segments, Transform panel)
+    public void Show(List<List<Vector3>>? segments, Vector3[]? wayPoints, Transform panel)
     {
-        var count = segments?.Count ?? 0;
+        var count = segments is not null && wayPoints is not null && wayPoints.Length == segments.Count + 1 ? segments.Count : 0;
         while (lines.Count < count)
         {
             var go = new GameObject("Segment" + lines.Count) { layer = Root.layer };
             go.transform.SetParent(Root.transform, false);
             lines.Add(go.AddComponent<LineRenderer>());
         }
+        var points = new List<Vector3>();
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            if (i >= count || segments![i].Count == 0)
+            if (i >= count)
             {
                 line.positionCount = 0;
                 continue;
             }
-            var samples = segments[i];
-            var start = i > 0 && segments[i - 1].Count > 0 ? 1 : 0;
-            var points = new Vector3[samples.Count + start];
-            if (start == 1)
-                points[0] = panel.TransformPoint(segments[i - 1][^1]);
-            for (var k = 0; k < samples.Count; k++)
-                points[k + start] = panel.TransformPoint(samples[k]);
+            points.Clear();
+            points.Add(wayPoints![i]);
+            foreach (var sample in segments![i])
+            {
+                if (sample != points[^1])
+                    points.Add(sample);
+            }
+            if (points[^1] != wayPoints[i + 1])
+                points.Add(wayPoints[i + 1]);
             line.useWorldSpace = true;
             line.startWidth = line.endWidth = Width;
             line.startColor = line.endColor = Palette[i % Palette.Length];
-            line.SetPositions(points);
+            line.SetPositions([.. points.Select(panel.TransformPoint)]);
         }
     }
 }
