@@ -167,11 +167,38 @@ public sealed class FishingPlaybackTests : IDisposable
             FishWorld.Frames(2);
             Assert.Null(playback.fishTimer);
             Assert.Equal(2f, seq.TimeScale);
+            // The whole stay that the seek's way point began was replaced, so nothing restores a speed later.
+            FishWorld.Frames(40);
+            Assert.Equal(2f, seq.TimeScale);
         }
         else
         {
             Assert.Equal(timeScale, seq.TimeScale);
         }
+    }
+
+    [Fact]
+    public void The_view_is_turned_once_at_the_first_segment_and_the_direction_fix_turns_a_left_swimmer_about()
+    {
+        var first = Way(0f);
+        first.Rotation = new CustomVector3(0f, 0f, 30f);
+        var plain = Start(Curve(first, Way(5f, 3f), Way(10f)));
+        var left = Start(Curve(Way(0f), Way(-5f, 3f), Way(-10f)), fix: "0,180");
+        FishWorld.Frames(1);
+
+        var view = plain.GetFish().View!;
+        Assert.Equal(Vector3.zero, plain.GetFish().Fish!.localPosition);
+        Assert.InRange(Quaternion.Angle(Quaternion.Euler(0f, 0f, 30f), view.localRotation), 0f, 0.01f);
+        Assert.InRange(Quaternion.Angle(Quaternion.Euler(0f, 180f, 0f), left.GetFish().View!.localRotation), 0f, 0.01f);
+        Assert.Equal(180f, left.fishingDatas!.Datas[0].Rotation.y);
+    }
+
+    [Fact]
+    public void A_direction_fix_that_is_not_a_number_fails_at_once()
+    {
+        var playback = new GameObject("preview").AddComponent<FishingPlayback>();
+
+        Assert.Throws<FormatException>(() => playback.InitData(Curve(Way(0f), Way(1f), Way(2f)), Model(), false, false, false, false, "0,x", false));
     }
 
     [Fact]

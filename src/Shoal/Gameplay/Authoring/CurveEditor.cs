@@ -264,9 +264,11 @@ public sealed class CurveEditor : Behaviour
         if (Input.mouseScrollDelta.y != 0f)
             Zoom(Input.mouseScrollDelta.y);
 
-        if (Input.GetKeyDown(KeyCode.A))
+        // Over the inspector the keys go to its text fields.
+        var typing = CurveInspector.IsOver(screen);
+        if (!typing && Input.GetKeyDown(KeyCode.A))
             AddAfterSelection(PanelPointAt(screen, Selected?.transform.localPosition.z ?? 0f));
-        if (Input.GetKeyDown(KeyCode.Delete))
+        if (!typing && Input.GetKeyDown(KeyCode.Delete))
             RemoveSelected();
         if (control && Input.GetKeyDown(KeyCode.S))
             Save();

@@ -168,6 +168,20 @@ public sealed class CurveEditorTests : IDisposable
     }
 
     [Fact]
+    public void Over_the_inspector_the_keys_edit_no_way_points()
+    {
+        Editor.Select(Editor.Panel.Nodes[1]);
+        Input.SetMousePosition(new Vector2(CurveInspector.Width / 2f, 400f));
+        Step();
+
+        Press(KeyCode.A);
+        Press(KeyCode.Delete);
+
+        Assert.Equal(3, Editor.Panel.Nodes.Count);
+        Assert.Same(Editor.Panel.Nodes[1], Editor.Selected);
+    }
+
+    [Fact]
     public void Removing_down_to_two_way_points_leaves_no_curve_to_draw()
     {
         Editor.Select(Editor.Panel.Nodes[0]);
