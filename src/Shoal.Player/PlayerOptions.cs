@@ -24,6 +24,18 @@ public sealed class PlayerOptions
     /// <summary>Window size (--size WxH).</summary>
     public (int Width, int Height) WindowSize { get; private set; } = (1280, 720);
 
+    /// <summary>Curve authoring mode (--author [CURVE.json]) instead of the game.</summary>
+    public bool Author { get; private set; }
+
+    /// <summary>The curve file to author, relative to <see cref="CurveFolder"/> (or absolute inside it); null for "new_curve.json".</summary>
+    public string? AuthorCurve { get; private set; }
+
+    /// <summary>The folder curve files are opened from and saved to (--curves); by default the authored curve's folder, else the working directory.</summary>
+    public string? CurveFolder { get; private set; }
+
+    /// <summary>The folder under which the preview markers lie (--preview-base); by default the working directory.</summary>
+    public string? PreviewBase { get; private set; }
+
     /// <summary>Arguments not meant for the player (e.g. "AppConfig:...").</summary>
     public List<string> Rest { get; } = [];
 
@@ -47,6 +59,12 @@ public sealed class PlayerOptions
                     case "--content": o.ContentFolder = Path.GetFullPath(Value()); break;
                     case "--editor": o.Editor = true; break;
                     case "--headless": o.Headless = true; break;
+                    case "--author":
+                        o.Author = true;
+                        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.AuthorCurve = args[++i];
+                        break;
+                    case "--curves": o.CurveFolder = Path.GetFullPath(Value()); break;
+                    case "--preview-base": o.PreviewBase = Path.GetFullPath(Value()); break;
                     case "--screenshot": o.ScreenshotPath = Path.GetFullPath(Value()); break;
                     case "--frames":
                         var text = Value();
@@ -72,6 +90,12 @@ public sealed class PlayerOptions
         {
             error = "--screenshot needs a window; drop --headless (use xvfb-run without a display)";
             return null;
+        }
+        if (o.Author && o.CurveFolder is null)
+        {
+            var curve = o.AuthorCurve is null ? null : Path.GetFullPath(o.AuthorCurve);
+            o.CurveFolder = curve is null ? Directory.GetCurrentDirectory() : Path.GetDirectoryName(curve)!;
+            if (curve is not null) o.AuthorCurve = Path.GetFileName(curve);
         }
         return o;
     }

@@ -17,7 +17,7 @@ public static class Program
         if (options is null)
         {
             Console.Error.WriteLine("shoal-player: " + error);
-            Console.Error.WriteLine("usage: shoal-player [--data DIR] [--content DIR] [--editor] [--headless] [--frames N] [--screenshot PATH] [--size WxH] [AppConfig:...]");
+            Console.Error.WriteLine("usage: shoal-player [--data DIR] [--content DIR] [--editor] [--author [CURVE.json] [--curves DIR] [--preview-base DIR]] [--headless] [--frames N] [--screenshot PATH] [--size WxH] [AppConfig:...]");
             return 2;
         }
         if (!options.Headless && GameWindow.DisplayProblem() is { } problem)
@@ -79,11 +79,30 @@ public static class Program
             var (w, h) = options.WindowSize;
             if (!GameWindow.Open(new WindowOptions { Width = w, Height = h, Title = "Shoal" })) return 3;
         }
+        if (options.Author) return RunAuthoring(options);
         // The start-up scene replaces the placeholder once it is shipped.
         var start = HostBoot.Start(new InternalResSource(internalRes), drawFrames: true, fallbackScene: "InternalRes/Placeholder");
         Debug.Log("[Player] start scene " + start);
 
         var exit = Loop(options);
+        Application.NotifyQuitting();
+        GraphicsModule.Uninstall();
+        GameWindow.Close();
+        Debug.Log("[Player] quit after " + Time.frameCount + " frames");
+        return exit;
+    }
+
+    // The curve tool on the same engine and window, without the game: its scene is built here, not loaded.
+    private static int RunAuthoring(PlayerOptions options)
+    {
+        HostBoot.Install(drawFrames: true);
+        var preview = options.PreviewBase ?? Directory.GetCurrentDirectory();
+        using var tool = CurveAuthoring.Start(options.CurveFolder!, options.AuthorCurve ?? "new_curve.json", preview);
+        GameWindow.SetTitle("Shoal curves - " + tool.Editor.FileName);
+        Debug.Log("[Player] authoring " + tool.Editor.FileName + " in " + options.CurveFolder);
+        var exit = Loop(options);
+        // What was drawn is kept: a curve changed since its last save is saved on the way out.
+        if (tool.Editor.Dirty && !tool.Editor.Save()) exit = 1;
         Application.NotifyQuitting();
         GraphicsModule.Uninstall();
         GameWindow.Close();

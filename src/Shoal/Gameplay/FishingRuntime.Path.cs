@@ -1,4 +1,3 @@
-using System.Globalization;
 using Reef.Core;
 using Reef.Graphics;
 using Reef.Mathematics;
@@ -330,31 +329,7 @@ public sealed partial class FishingRuntime
                 Fish!.localPosition = s.WayPoint.ToVector3();
                 FishView!.localRotation = Quaternion.Euler(s.Rotation.ToVector3());
             }
-            var forced = j == 0;
-            if (fix is not null && e.Rotation.x == 0f)
-            {
-                var fits = fix.Length is >= 1 and <= 3;
-                float k;
-                if (e.WayPoint.x - s.WayPoint.x > 0f)
-                {
-                    k = flipped ? -1f : 0f;
-                }
-                else
-                {
-                    if (j == 0 && fits)
-                    {
-                        FishView!.localRotation = Quaternion.Euler(Part(fix, 0), Part(fix, 1), Part(fix, 2));
-                        AddParts(s.Rotation, fix, 1f);
-                    }
-                    forced = false;
-                    flipped = true;
-                    k = 1f;
-                }
-                if (fits)
-                    AddParts(e.Rotation, fix, k);
-            }
-            if (!isLockRotation && (forced || !e.Rotation.Compare(s.Rotation.ToVector3())))
-                seq.Insert(at, Tweens.LocalRotateBy(FishView!, e.Rotation.ToVector3(), s.Duration));
+            CurveTurns.Segment(seq, FishView!, j, s, e, at, isLockRotation, fix, ref flipped);
             at += s.Duration;
         }
     }
@@ -482,31 +457,7 @@ public sealed partial class FishingRuntime
         return null;
     }
 
-    private static float[]? ParseAutoFix(string? autoFix)
-    {
-        if (string.IsNullOrEmpty(autoFix))
-            return null;
-        var parts = autoFix.Split(',');
-        var values = new float[parts.Length];
-        for (var i = 0; i < parts.Length; i++)
-        {
-            // "NaN", "Infinity" and a number past the float range parse, but would turn the view into nonsense.
-            if (!float.TryParse(parts[i].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]) || !float.IsFinite(values[i]))
-                throw new FormatException("autoFix part \"" + parts[i] + "\" of \"" + autoFix + "\" is not a number");
-        }
-        return values;
-    }
-
-    private static float Part(float[] parts, int index) => index < parts.Length ? parts[index] : 0f;
-
-    private static void AddParts(CustomVector3 target, float[] parts, float k)
-    {
-        target.x += k * parts[0];
-        if (parts.Length > 1)
-            target.y += k * parts[1];
-        if (parts.Length > 2)
-            target.z += k * parts[2];
-    }
+    private static float[]? ParseAutoFix(string? autoFix) => CurveTurns.ParseFix(autoFix);
 
     private static float Sign(float value) => value < 0f ? -1f : 1f;
 }

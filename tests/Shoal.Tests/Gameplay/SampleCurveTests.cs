@@ -66,4 +66,21 @@ public sealed class SampleCurveTests : IDisposable
             Assert.InRange(Vector3.Distance(points[i + 1], nodes[i][^1]), 0f, 1e-4f);
         }
     }
+
+    [Fact]
+    public void The_curve_saved_by_the_authoring_tool_loads_from_its_bundle_and_plays_in_a_preview()
+    {
+        using var cap = new LogCapture();
+
+        var curve = FishingRuntime.LoadFishingDatas("arc_left_right.json");
+
+        Assert.NotNull(curve);
+        Assert.Empty(cap.Messages(LogLevel.Warning));
+        Assert.Equal(3, curve.Datas.Count);
+        Assert.Equal(10f, curve.Duration, 1e-4f);
+        var panel = new GameObject("panel").AddComponent<FishingPanel>();
+        panel.Reload(curve);
+        Reef.Core.Engine.Step(1f / 60f);
+        Assert.Equal(2, panel.GetDrawingPoints()!.Count);
+    }
 }
