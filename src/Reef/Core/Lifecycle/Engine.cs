@@ -125,6 +125,11 @@ public static class Engine
         Physics.Physics.Reset();
         Physics.Physics2D.Reset();
         Events.EventSystem.ResetAll();
+        // The cameras, animators and particle systems of the dropped scenes would otherwise still be counted,
+        // stepped and drawn by the next run.
+        Graphics.Camera.ResetAll();
+        Animation.Animators.Reset();
+        Particles.ParticleSystems.Reset();
     }
 
     internal static void DeliverApplicationEvent(ApplicationEvent kind, bool value) =>
