@@ -169,7 +169,7 @@ public sealed class EventSystem : Behaviour
         var pressed = ExecuteEvents.ExecuteHierarchy(target, data, ExecuteEvents.pointerDownHandler)
                       ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(target);
         var now = Time.unscaledTime;
-        if (pressed is not null && pressed == data.pointerPress && now - data.clickTime < 0.3f) data.clickCount++;
+        if (pressed is not null && pressed == data.lastPress && now - data.clickTime < 0.3f) data.clickCount++;
         else data.clickCount = 1;
         data.clickTime = now;
         data.pointerPress = pressed;
@@ -196,6 +196,7 @@ public sealed class EventSystem : Behaviour
             ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.pointerClickHandler);
         if (data.dragging && data.pointerDrag is not null) ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.endDragHandler);
         data.eligibleForClick = false;
+        data.lastPress = data.pointerPress;
         data.pointerPress = null;
         data.rawPointerPress = null;
         data.pointerDrag = null;

@@ -35,6 +35,9 @@ public sealed class PointerEventData
     /// <summary>The object that took the press: the down handler, or the click handler when none takes downs.</summary>
     public GameObject? pointerPress;
 
+    /// <summary>The object that took the last press, kept after its release so the next press can count on.</summary>
+    internal GameObject? lastPress;
+
     /// <summary>The object hit when the pointer was pressed, handler or not.</summary>
     public GameObject? rawPointerPress;
 

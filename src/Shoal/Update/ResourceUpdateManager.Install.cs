@@ -147,12 +147,21 @@ public sealed partial class ResourceUpdateManager
             {
                 if (File.Exists(Path.Combine(cache, InstallJournal.PendingName)))
                     InstallJournal.RollBack(cache, live);
-                ResetLocalResList();
             }
             catch (Exception rollBack)
             {
                 // The journal stays, so the next start tries the roll back again before it reads any content.
                 Debug.LogException(rollBack);
+                throw new InvalidOperationException("[CopyToBase] install failed and the old live files could not be put back ("
+                                                    + rollBack.Message + "); every start tries again before it reads any content: " + e.Message, e);
+            }
+            try
+            {
+                ResetLocalResList();
+            }
+            catch (Exception reread)
+            {
+                Debug.LogException(reread);
             }
             throw new InvalidOperationException("[CopyToBase] install failed, the live files are kept as they were and the archives for another try: " + e.Message, e);
         }

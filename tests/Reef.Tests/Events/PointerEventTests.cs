@@ -60,6 +60,29 @@ public sealed class PointerEventTests : EngineTest
     }
 
     [Fact]
+    public void Presses_in_quick_succession_on_one_object_count_up_and_a_pause_or_another_object_starts_again()
+    {
+        world.Button.gameObject.SetActive(false);
+        var counts = new List<int>();
+        void ClickAndNote(float x)
+        {
+            PointerWorld.Click(x, PointerWorld.MidY);
+            counts.Add(world.Events.currentPointer!.clickCount);
+        }
+
+        ClickAndNote(PointerWorld.MidX);
+        ClickAndNote(PointerWorld.MidX);
+        ClickAndNote(PointerWorld.MidX);
+        for (var i = 0; i < 20; i++) Engine.Step(0.02f);
+        ClickAndNote(PointerWorld.MidX);
+        // The fish again, quickly, then the rock beside it (past the fish) quickly: a new object counts from one.
+        world.Fish.GetComponent<BoxCollider2D>()!.enabled = false;
+        ClickAndNote(PointerWorld.MidX);
+
+        Assert.Equal([1, 2, 3, 1, 1], counts);
+    }
+
+        [Fact]
     public void A_handler_that_fails_is_logged_and_the_frame_goes_on()
     {
         world.Button.onClick.AddListener(() => throw new InvalidOperationException("broken listener"));

@@ -169,6 +169,47 @@ public sealed class FullUpdateTests : IDisposable
         Assert.False(Directory.Exists(world.Cache));
     }
 
+    [Fact]
+    public void A_roll_back_that_cannot_put_a_file_back_says_so_keeps_the_journal_and_every_later_start_refuses_the_tree()
+    {
+        var blocked = "";
+        var stopping = new UpdaterSequence(world)
+        {
+            OnInstallProgress = _ =>
+            {
+                if (blocked.Length > 0)
+                    return;
+                // The first move replaced a live file; a folder now stands where the old file has to return.
+                var first = File.ReadLines(world.Cache + "/" + InstallJournal.PendingName).First();
+                Assert.StartsWith("R\t", first);
+                blocked = world.Live + "/" + first[2..];
+                File.Delete(blocked);
+                Directory.CreateDirectory(blocked);
+                File.WriteAllText(blocked + "/in-the-way", "x");
+                throw new IOException("the install broke here");
+            },
+        };
+
+        var message = Run(stopping);
+        Assert.StartsWith("CopyToBase: [CopyToBase] install failed", message);
+        Assert.DoesNotContain("kept as they were", message);
+        Assert.Contains("could not be put back", message);
+        Assert.True(InstallJournal.IsOpen(world.Cache));
+
+        // A later start does not read content while the journal is open.
+        ResourceUpdateManager.Destroy();
+        ResourceUpdateManager.RecoverInstall();
+        Assert.True(InstallJournal.IsOpen(world.Cache));
+        Assert.ThrowsAny<Exception>(() => world.Manager.InitData(_ => { }));
+
+        // Once the obstacle is gone the next start ends the install and the old tree is back whole.
+        Directory.Delete(blocked, recursive: true);
+        ResourceUpdateManager.Destroy();
+        ResourceUpdateManager.RecoverInstall();
+        Assert.False(InstallJournal.IsOpen(world.Cache));
+        Assert.Equal(OldTree, ContentFixtures.Snapshot(world.Live));
+    }
+
     public static TheoryData<int, bool> DeathPoints => new()
     {
         { 1, false }, { 2, false }, { 3, false }, { 4, false }, { 5, false }, { 6, false }, { 7, false }, { 7, true },
