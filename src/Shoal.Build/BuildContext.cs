@@ -53,6 +53,9 @@ public sealed class BuildContext
     /// <summary>The files written for the content server, absolute, in the order written.</summary>
     public List<string> ServerFiles { get; } = [];
 
+    /// <summary>The files of the editor layout, relative to its folder, in the order written.</summary>
+    public List<string> EditorFiles { get; } = [];
+
     /// <summary>The files written so far, relative to the output folder, in the order written.</summary>
     public IReadOnlyList<string> WrittenFiles => written;
 

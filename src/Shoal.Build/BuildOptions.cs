@@ -13,6 +13,9 @@ public sealed record BuildOptions(string ContentFolder, string OutputFolder)
     /// <summary>Where the update steps are written for the content server; no steps are written when null.</summary>
     public string? ServerFolder { get; init; }
 
+    /// <summary>Where the editor layout of the content is written; none is written when null.</summary>
+    public string? EditorFolder { get; init; }
+
     /// <summary>Module versions that win over the manifests', by module name.</summary>
     public IReadOnlyDictionary<string, ModuleVersion> Versions { get; init; } = new Dictionary<string, ModuleVersion>();
 }

@@ -44,6 +44,7 @@ public sealed class ContentBuilder
         // After everything else of the shipped folder: the lists fingerprint what the steps above wrote.
         new FileListsStep(),
         new UpdateStepsStep(),
+        new EditorLayoutStep(),
     ];
 
     /// <summary>Runs the build; throws <see cref="ContentBuildException"/> with a clear message when it cannot finish.</summary>

@@ -3,24 +3,25 @@ namespace Shoal.Build;
 /// <summary>
 /// shoal-build: builds the shipped content from a content folder and, given a server folder, the update steps
 /// from an earlier build to this one.
-/// Usage: shoal-build [--content DIR] --out DIR [--previous DIR] [--server-out DIR] [--version MODULE=MAJOR.MINOR]...
+/// Usage: shoal-build [--content DIR] --out DIR [--previous DIR] [--server-out DIR] [--editor-out DIR] [--version MODULE=MAJOR.MINOR]...
 /// Exit codes: 0 built, 1 the build failed, 2 wrong arguments.
 /// </summary>
 public static class Program
 {
     private const string Usage =
-        "usage: shoal-build [--content DIR] --out DIR [--previous DIR] [--server-out DIR] [--version MODULE=MAJOR.MINOR]...\n" +
+        "usage: shoal-build [--content DIR] --out DIR [--previous DIR] [--server-out DIR] [--editor-out DIR] [--version MODULE=MAJOR.MINOR]...\n" +
         "  --content DIR      the content folder (default: content)\n" +
         "  --out DIR          where the build goes: StreamingAssets/ and InternalRes/\n" +
         "  --previous DIR     an earlier build's --out folder; update steps hold what changed since\n" +
         "  --server-out DIR   where update steps are written for shoal-serve --root\n" +
+        "  --editor-out DIR   where the editor layout goes (Assets/Res/ and InternalRes/) for shoal-player --editor\n" +
         "  --version M=X.Y    ship module M at version X.Y instead of its module.json version";
 
     /// <summary>Runs the tool.</summary>
     public static int Main(string[] args)
     {
         string content = "content";
-        string? output = null, previous = null, server = null;
+        string? output = null, previous = null, server = null, editor = null;
         var versions = new Dictionary<string, ModuleVersion>(StringComparer.Ordinal);
         for (int i = 0; i < args.Length; i++)
         {
@@ -37,6 +38,9 @@ public static class Program
                     break;
                 case "--server-out" when i + 1 < args.Length:
                     server = args[++i];
+                    break;
+                case "--editor-out" when i + 1 < args.Length:
+                    editor = args[++i];
                     break;
                 case "--version" when i + 1 < args.Length:
                     var text = args[++i];
@@ -56,12 +60,14 @@ public static class Program
 
         try
         {
-            var options = new BuildOptions(content, output) { PreviousFolder = previous, ServerFolder = server, Versions = versions };
+            var options = new BuildOptions(content, output) { PreviousFolder = previous, ServerFolder = server, EditorFolder = editor, Versions = versions };
             var builder = new ContentBuilder(options) { Progress = Console.WriteLine };
             var result = builder.Build();
             Console.WriteLine("shoal-build: " + result.WrittenFiles.Count + " file(s) in " + result.OutputFolder);
             if (server is not null)
                 Console.WriteLine("shoal-build: " + result.ServerFiles.Count / 2 + " update step(s) in " + Path.GetFullPath(server));
+            if (editor is not null)
+                Console.WriteLine("shoal-build: " + result.EditorFiles.Count + " editor file(s) in " + Path.GetFullPath(editor));
             return 0;
         }
         catch (Exception e) when (e is ContentBuildException or IOException or UnauthorizedAccessException)

@@ -139,15 +139,23 @@ public static class Program
 
     /// <summary>
     /// The shipped content and the built-in scenes: next to the player, or from --content, which names either a
-    /// build output (holding StreamingAssets/ and InternalRes/) or a streaming assets folder itself.
+    /// build output (holding StreamingAssets/ and InternalRes/) or a streaming assets folder itself; in editor mode
+    /// also an editor layout (holding Assets/Res/ and InternalRes/).
     /// </summary>
     private static (string Streaming, string InternalRes) ContentFolders(PlayerOptions options, string playerFolder)
     {
         var own = Path.Combine(playerFolder, "InternalRes");
         if (options.ContentFolder is not { } content) return (Path.Combine(playerFolder, "StreamingAssets"), own);
         var streaming = Path.Combine(content, "StreamingAssets");
-        if (!Directory.Exists(streaming)) return (content, own);
         var internalRes = Path.Combine(content, "InternalRes");
+        // An editor layout is a project folder: its own built-in folder beside Assets/Res, which the editor
+        // resolves against the working directory.
+        if (options.Editor && Directory.Exists(Path.Combine(content, "Assets", "Res")))
+        {
+            Directory.SetCurrentDirectory(content);
+            return (streaming, Directory.Exists(internalRes) ? internalRes : own);
+        }
+        if (!Directory.Exists(streaming)) return (content, own);
         return (streaming, Directory.Exists(internalRes) ? internalRes : own);
     }
 

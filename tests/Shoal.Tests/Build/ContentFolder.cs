@@ -39,13 +39,14 @@ public sealed class ContentFolder : IDisposable
     public static byte[] LogoPng => File.ReadAllBytes(Path.Combine(RepoPaths.Content, "updater", "ui", "logo.png"));
 
     /// <summary>Builds into the named output folder (under the temp folder) and returns the context.</summary>
-    public BuildContext Build(string output = "out", string? previous = null, string? server = null, IReadOnlyDictionary<string, ModuleVersion>? versions = null)
+    public BuildContext Build(string output = "out", string? previous = null, string? server = null, IReadOnlyDictionary<string, ModuleVersion>? versions = null, string? editor = null)
     {
         var options = new BuildOptions(Root, Temp(output))
         {
             PreviousFolder = previous is null ? null : Temp(previous),
             ServerFolder = server is null ? null : Temp(server),
             Versions = versions ?? new Dictionary<string, ModuleVersion>(),
+            EditorFolder = editor is null ? null : Temp(editor),
         };
         return new ContentBuilder(options).Build();
     }
