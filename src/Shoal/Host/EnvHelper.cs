@@ -9,6 +9,8 @@ namespace Shoal;
 /// </summary>
 public static class EnvHelper
 {
+    static EnvHelper() => StaticState.Register(typeof(EnvHelper), Reset);
+
     /// <summary>The game's main camera, set by Lua.</summary>
     public static Camera? MainCamera;
 

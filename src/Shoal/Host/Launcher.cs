@@ -17,6 +17,8 @@ namespace Shoal;
 /// </summary>
 public class Launcher : Behaviour
 {
+    static Launcher() => StaticState.Register(typeof(Launcher), ResetStatics);
+
     private const string LaunchArgumentPrefix = "AppConfig:";
     private const string SplashPath = "Application/SplashCanvas/splash";
     private const string UiRootPath = "/Canvas/UIRoot/ui";

@@ -10,6 +10,8 @@ namespace Shoal;
 /// </summary>
 public static class LuaEnvUtil
 {
+    static LuaEnvUtil() => StaticState.Register(typeof(LuaEnvUtil), ResetForTests);
+
     private static readonly CustomLoader GameLoader = ResourceLoader.LoadLua;
     private static readonly List<Action<string>> CustomFunc = [];
     private static float lastGCTime;

@@ -16,6 +16,8 @@ namespace Shoal;
 /// </summary>
 public static partial class ResourceLoader
 {
+    static ResourceLoader() => StaticState.Register(typeof(ResourceLoader), ResetForTests);
+
     private const string MapLabel = "AssetBundleMap path:";
     private const string DependLabel = "AssetBundleDependence path:";
 

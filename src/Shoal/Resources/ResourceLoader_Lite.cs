@@ -13,6 +13,8 @@ namespace Shoal;
 /// </summary>
 public static class ResourceLoader_Lite
 {
+    static ResourceLoader_Lite() => Reef.Core.StaticState.Register(typeof(ResourceLoader_Lite), ResetForTests);
+
     // One delegate instance for the life of the process, so the machine finds by equality the loader it was given.
     private static readonly CustomLoader LoadLuaLoader = LoadLua;
 

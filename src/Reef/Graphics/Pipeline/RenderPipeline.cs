@@ -14,6 +14,8 @@ namespace Reef.Graphics;
 /// </summary>
 public sealed class RenderPipeline
 {
+    static RenderPipeline() => StaticState.Register(typeof(RenderPipeline), ResetForTests);
+
     private static RenderPipeline? active;
     private readonly List<RenderFeature> features = [];
     private readonly List<RenderPass> builtin;
