@@ -109,8 +109,8 @@ public sealed partial class FishingRuntime
         EndStay();
         isPaused = false;
         var start = ++life;
-        var t = duration;
-        if (t == 0f)
+        var seekTime = duration;
+        if (seekTime == 0f)
         {
             handledThrough = 0;
             SeekQuietly(seq, 0f);
@@ -119,44 +119,45 @@ public sealed partial class FishingRuntime
             return;
         }
         var points = Datas!.Datas;
-        var a = 0f;
+        // Curve time runs through each segment's stay and travel, both divided by the segment's velocity;
+        // sequence time counts travel only.
+        var segmentStart = 0f;
         var pos = 0f;
         for (var i = 0; i < points.Count - 1; i++)
         {
-            var d = points[i].Duration;
-            var s = points[i].StaySec;
-            var v = points[i].Velocity;
-            var b = a + (d + s) / v;
-            if (t < b)
+            var travel = points[i].Duration;
+            var stay = points[i].StaySec;
+            var velocity = points[i].Velocity;
+            var segmentEnd = segmentStart + (travel + stay) / velocity;
+            if (seekTime < segmentEnd)
             {
                 handledThrough = i;
-                var stayEnd = a + s / v;
-                if (t < stayEnd)
+                var stayEnd = segmentStart + stay / velocity;
+                if (seekTime < stayEnd)
                 {
                     SeekQuietly(seq, pos);
                     if (life != start)
                         return;
-                    curSegVelocity = v;
+                    curSegVelocity = velocity;
                     seq.TimeScale = 0f;
-                    var velocity = v;
-                    BeginStay(stayEnd - t, () => speed * velocity);
+                    BeginStay(stayEnd - seekTime, () => speed * velocity);
                     Raise("OnStayEnter");
                     if (life != start)
                         return;
                 }
                 else
                 {
-                    SeekQuietly(seq, pos + (t - a - s / v) * v);
+                    SeekQuietly(seq, pos + (seekTime - segmentStart - stay / velocity) * velocity);
                     if (life != start)
                         return;
-                    curSegVelocity = v;
-                    seq.TimeScale = v * speed;
+                    curSegVelocity = velocity;
+                    seq.TimeScale = velocity * speed;
                 }
                 seq.Play();
                 return;
             }
-            pos += d;
-            a = b;
+            pos += travel;
+            segmentStart = segmentEnd;
         }
         handledThrough = 0;
         // Played on from where it is: a fish held by the dropped stay or by a pause swims again at its segment's speed.
@@ -323,39 +324,39 @@ public sealed partial class FishingRuntime
         var at = 0f;
         for (var j = 0; j < points.Count - 1; j++)
         {
-            var s = points[j];
-            var e = points[j + 1];
+            var from = points[j];
+            var to = points[j + 1];
             if (j == 0)
             {
-                Fish!.localPosition = s.WayPoint.ToVector3();
-                FishView!.localRotation = Quaternion.Euler(s.Rotation.ToVector3());
+                Fish!.localPosition = from.WayPoint.ToVector3();
+                FishView!.localRotation = Quaternion.Euler(from.Rotation.ToVector3());
             }
             var forced = j == 0;
-            if (fix is not null && e.Rotation.x == 0f)
+            if (fix is not null && to.Rotation.x == 0f)
             {
                 var fits = fix.Length is >= 1 and <= 3;
-                float k;
-                if (e.WayPoint.x - s.WayPoint.x > 0f)
+                float fixSign;
+                if (to.WayPoint.x - from.WayPoint.x > 0f)
                 {
-                    k = flipped ? -1f : 0f;
+                    fixSign = flipped ? -1f : 0f;
                 }
                 else
                 {
                     if (j == 0 && fits)
                     {
                         FishView!.localRotation = Quaternion.Euler(Part(fix, 0), Part(fix, 1), Part(fix, 2));
-                        AddParts(s.Rotation, fix, 1f);
+                        AddParts(from.Rotation, fix, 1f);
                     }
                     forced = false;
                     flipped = true;
-                    k = 1f;
+                    fixSign = 1f;
                 }
                 if (fits)
-                    AddParts(e.Rotation, fix, k);
+                    AddParts(to.Rotation, fix, fixSign);
             }
-            if (!isLockRotation && (forced || !e.Rotation.Compare(s.Rotation.ToVector3())))
-                seq.Insert(at, Tweens.LocalRotateBy(FishView!, e.Rotation.ToVector3(), s.Duration));
-            at += s.Duration;
+            if (!isLockRotation && (forced || !to.Rotation.Compare(from.Rotation.ToVector3())))
+                seq.Insert(at, Tweens.LocalRotateBy(FishView!, to.Rotation.ToVector3(), from.Duration));
+            at += from.Duration;
         }
     }
 
@@ -499,13 +500,13 @@ public sealed partial class FishingRuntime
 
     private static float Part(float[] parts, int index) => index < parts.Length ? parts[index] : 0f;
 
-    private static void AddParts(CustomVector3 target, float[] parts, float k)
+    private static void AddParts(CustomVector3 target, float[] parts, float sign)
     {
-        target.x += k * parts[0];
+        target.x += sign * parts[0];
         if (parts.Length > 1)
-            target.y += k * parts[1];
+            target.y += sign * parts[1];
         if (parts.Length > 2)
-            target.z += k * parts[2];
+            target.z += sign * parts[2];
     }
 
     private static float Sign(float value) => value < 0f ? -1f : 1f;

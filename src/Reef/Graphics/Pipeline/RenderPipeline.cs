@@ -84,6 +84,7 @@ public sealed class RenderPipeline
     /// <summary>Adds a feature (its <see cref="RenderFeature.Create"/> runs now).</summary>
     public void AddFeature(RenderFeature feature)
     {
+        ArgumentNullException.ThrowIfNull(feature);
         try
         {
             feature.Create();
