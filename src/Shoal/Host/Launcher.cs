@@ -17,8 +17,6 @@ namespace Shoal;
 /// </summary>
 public class Launcher : Behaviour
 {
-    static Launcher() => StaticState.Register(typeof(Launcher), ResetStatics);
-
     private const string LaunchArgumentPrefix = "AppConfig:";
     private const string SplashPath = "Application/SplashCanvas/splash";
     private const string UiRootPath = "/Canvas/UIRoot/ui";
@@ -65,10 +63,18 @@ public class Launcher : Behaviour
     private int pass;
 
     /// <summary>The established instance; null until the first start-up object is created.</summary>
-    public static Launcher? Instance { get; private set; }
+    public static Launcher? Instance
+    {
+        get => HostSession.Current.Launcher;
+        private set => HostSession.Current.Launcher = value;
+    }
 
     /// <summary>The launch configuration handed to every entry chunk as its global "CommandLine".</summary>
-    public static string CommandLine = "";
+    public static string CommandLine
+    {
+        get => HostSession.Current.LaunchCommandLine;
+        set => HostSession.Current.LaunchCommandLine = value;
+    }
 
     /// <summary>The host component this instance added to its object.</summary>
     public ApplicationHelper? AppHelper { get; private set; }

@@ -158,6 +158,9 @@ public sealed class HostStateTests : IDisposable
             if (type.ContainsGenericParameters || KeptOnPurpose.ContainsKey(OwnerName(type)) || KeptFields.ContainsKey(name)) continue;
             values[name] = Describe(field.GetValue(null));
         }
+        // The run's session is read member by member: a fresh session is what a fresh process starts with.
+        foreach (var property in typeof(HostSession).GetProperties(BindingFlags.Instance | BindingFlags.Public))
+            values["HostSession.Current." + property.Name] = Describe(property.GetValue(HostSession.Current));
         return values;
     }
 
