@@ -8,6 +8,8 @@ namespace Reef.Animation;
 /// </summary>
 public static class Animators
 {
+    static Animators() => StaticState.Register(typeof(Animators), Reset);
+
     private static readonly List<Animator> Active = [];
     private static readonly Action Hook = () => Tick(Time.deltaTime);
     private static Animator[] scratch = new Animator[16];

@@ -6,6 +6,8 @@ namespace Reef.Core;
 /// </summary>
 public static class Time
 {
+    static Time() => StaticState.Register(typeof(Time), Reset, ResetScope.Engine);
+
     /// <summary>The longest real dt a frame takes into account.</summary>
     public const float MaximumDeltaTime = 0.1f;
 

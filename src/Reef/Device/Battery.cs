@@ -7,6 +7,8 @@ namespace Reef.Device;
 /// </summary>
 public static class Battery
 {
+    static Battery() => Reef.Core.StaticState.Register(typeof(Battery), Reset);
+
     /// <summary>Where the kernel lists the power supplies.</summary>
     public const string DefaultPowerSupplyPath = "/sys/class/power_supply";
 

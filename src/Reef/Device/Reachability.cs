@@ -10,6 +10,8 @@ namespace Reef.Device;
 /// </summary>
 public static class Reachability
 {
+    static Reachability() => Reef.Core.StaticState.Register(typeof(Reachability), Reset);
+
     /// <summary>Where the kernel lists the network interfaces.</summary>
     public const string DefaultInterfacesPath = "/sys/class/net";
 

@@ -12,6 +12,8 @@ namespace Reef.Events;
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
+    static EventSystem() => StaticState.Register(typeof(EventSystem), ResetAll, ResetScope.Engine);
+
     private static readonly Action PointerHook = ProcessCurrent;
     private static EventSystem? currentValue;
     private static readonly Comparison<RaycastResult> Order = Compare;

@@ -9,6 +9,8 @@ public static class GraphicsModule
     private static readonly Action RenderHook = () => RenderPipeline.current.Render();
     private static bool installed;
 
+    static GraphicsModule() => StaticState.Register(typeof(GraphicsModule), Reset, ResetScope.Engine);
+
     /// <summary>Registers the input and render hooks with the engine, once, also again after an engine reset dropped them.</summary>
     public static void Install()
     {
@@ -41,6 +43,9 @@ public static class GraphicsModule
         Assets.ComponentRegistry.Register<LineRenderer>();
         Assets.ComponentRegistry.Register<Light2D>();
     }
+
+    // The engine's reset drops the hooks themselves; this forgets that they were added.
+    private static void Reset() => installed = false;
 
     /// <summary>Removes the hooks again.</summary>
     public static void Uninstall()

@@ -10,6 +10,8 @@ namespace Reef.Gui;
 /// </summary>
 public static class FrameStats
 {
+    static FrameStats() => StaticState.Register(typeof(FrameStats), Reset);
+
     private static readonly List<FrameStatRecorder> Live = [];
     private static readonly Action SampleHook = Sample;
 

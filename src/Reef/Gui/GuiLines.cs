@@ -11,6 +11,8 @@ namespace Reef.Gui;
 /// </summary>
 public static class GuiLines
 {
+    static GuiLines() => Reef.Core.StaticState.Register(typeof(GuiLines), Reset);
+
     private static readonly Stack<bool> Saved = new();
     private static bool normalised;
     private static Material? active;

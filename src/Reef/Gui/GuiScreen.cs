@@ -10,6 +10,8 @@ namespace Reef.Gui;
 /// </summary>
 public static class GuiScreen
 {
+    static GuiScreen() => Reef.Core.StaticState.Register(typeof(GuiScreen), Reset);
+
     private static Rect? safeAreaOverride;
 
     /// <summary>Density assumed when the monitor does not report its physical size.</summary>

@@ -12,6 +12,8 @@ namespace Reef.Gui;
 /// </summary>
 public static class ImmediateGui
 {
+    static ImmediateGui() => StaticState.Register(typeof(ImmediateGui), Reset);
+
     private static readonly List<GuiItem> Pass = [];
     private static readonly Action BeginHook = BeginPass;
     private static readonly Action EndHook = EndPass;

@@ -10,6 +10,8 @@ namespace Reef.Java;
 /// </summary>
 public static class JavaBridge
 {
+    static JavaBridge() => Reef.Core.StaticState.Register(typeof(JavaBridge), Clear);
+
     private static readonly ConcurrentDictionary<string, JavaClass> Classes = new(StringComparer.Ordinal);
 
     /// <summary>Makes <paramref name="javaClass"/> reachable under its name, replacing a class registered under it before.</summary>

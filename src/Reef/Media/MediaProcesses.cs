@@ -14,6 +14,7 @@ public static class MediaProcesses
     static MediaProcesses()
     {
         AppDomain.CurrentDomain.ProcessExit += (_, _) => KillAll();
+        Core.StaticState.Register(typeof(MediaProcesses), KillAll);
     }
 
     /// <summary>How many child processes are running or not yet reaped.</summary>

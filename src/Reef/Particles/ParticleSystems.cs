@@ -5,6 +5,8 @@ namespace Reef.Particles;
 /// <summary>Advances every enabled particle system once a frame at the engine's animation stage (after the animators) by the frame's scaled time.</summary>
 public static class ParticleSystems
 {
+    static ParticleSystems() => StaticState.Register(typeof(ParticleSystems), Reset);
+
     private static readonly List<ParticleSystem> Active = [];
     private static readonly Action Hook = () => Tick(Time.deltaTime);
     private static ParticleSystem[] scratch = new ParticleSystem[16];

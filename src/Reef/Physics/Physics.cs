@@ -8,6 +8,8 @@ namespace Reef.Physics;
 /// </summary>
 public static class Physics
 {
+    static Physics() => Reef.Core.StaticState.Register(typeof(Physics), Reset, Reef.Core.ResetScope.Engine);
+
     /// <summary>The layer mask of every layer but "Ignore Raycast" (layer 2).</summary>
     public const int DefaultRaycastLayers = -5;
 

@@ -13,6 +13,8 @@ namespace Reef.Physics;
 // and sent to the behaviours of both objects as enter, stay and exit. Main thread only.
 internal static class PhysicsWorld
 {
+    static PhysicsWorld() => StaticState.Register(typeof(PhysicsWorld), Reset, ResetScope.Engine);
+
     private static readonly Action StepHook = Step;
     private static readonly List<Collider> Colliders = [];
     private static readonly ContactTracker Contacts = new();

@@ -10,6 +10,8 @@ namespace Reef.Threading;
 /// </summary>
 public static class MainThreadQueue
 {
+    static MainThreadQueue() => StaticState.Register(typeof(MainThreadQueue), Clear, ResetScope.Engine);
+
     private static readonly ConcurrentQueue<Action> Pending = new();
 
     /// <summary>Queues <paramref name="action"/> for the next drain; safe from any thread.</summary>

@@ -3,6 +3,8 @@ namespace Reef.Tweening;
 /// <summary>How many objects the pools hold against the capacity, and how many tween objects were ever made.</summary>
 internal static class PoolCounters
 {
+    static PoolCounters() => Reef.Core.StaticState.Register(typeof(PoolCounters), Reset);
+
     public static int PooledTweens;
     public static int PooledSequences;
     public static long Created;

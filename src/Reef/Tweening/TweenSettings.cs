@@ -8,6 +8,8 @@ namespace Reef.Tweening;
 /// </summary>
 public static class TweenSettings
 {
+    static TweenSettings() => StaticState.Register(typeof(TweenSettings), Reset);
+
     /// <summary>Tweens kept ready when nothing else was asked.</summary>
     public const int DefaultTweenCapacity = 200;
 

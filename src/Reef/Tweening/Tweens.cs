@@ -11,6 +11,8 @@ namespace Reef.Tweening;
 /// </summary>
 public static class Tweens
 {
+    static Tweens() => StaticState.Register(typeof(Tweens), Reset);
+
     private static readonly List<Tween> Active = new(TweenSettings.DefaultTweenCapacity);
     private static readonly Action Hook = () => Update(Time.deltaTime);
     private static bool updating;

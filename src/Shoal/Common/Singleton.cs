@@ -11,6 +11,8 @@ namespace Shoal;
 public class Singleton<T>
     where T : class, new()
 {
+    static Singleton() => Reef.Core.StaticState.Register(typeof(Singleton<T>), Destroy);
+
     private static T? _instance;
 
     /// <summary>For derived types; the base keeps no instance state.</summary>
@@ -38,6 +40,9 @@ public class Singleton<T>
             return _instance;
         }
     }
+
+    /// <summary>The instance when one was made, without making one.</summary>
+    internal static T? Existing => _instance;
 
     /// <summary>Forgets the instance; the next <see cref="Instance"/> makes a new one.</summary>
     public static void Destroy() => _instance = null;

@@ -10,6 +10,8 @@ namespace Shoal;
 /// </summary>
 public sealed class Timer : Behaviour
 {
+    static Timer() => StaticState.Register(typeof(Timer), ResetForTests);
+
     /// <summary>The callback type of timer events.</summary>
     public delegate void Callback(object? arg);
 

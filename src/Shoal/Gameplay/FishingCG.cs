@@ -9,6 +9,8 @@ namespace Shoal;
 /// </summary>
 public sealed class FishingCG : Behaviour
 {
+    static FishingCG() => StaticState.Register(typeof(FishingCG), ResetForTests);
+
     /// <summary>The current owner of the stack, or null.</summary>
     public static FishingCG? cgManager;
 

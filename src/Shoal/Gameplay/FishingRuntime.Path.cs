@@ -108,8 +108,8 @@ public sealed partial class FishingRuntime
         EndStay();
         isPaused = false;
         var start = ++life;
-        var t = duration;
-        if (t == 0f)
+        var seekTime = duration;
+        if (seekTime == 0f)
         {
             handledThrough = 0;
             SeekQuietly(seq, 0f);
@@ -118,44 +118,45 @@ public sealed partial class FishingRuntime
             return;
         }
         var points = Datas!.Datas;
-        var a = 0f;
+        // Curve time runs through each segment's stay and travel, both divided by the segment's velocity;
+        // sequence time counts travel only.
+        var segmentStart = 0f;
         var pos = 0f;
         for (var i = 0; i < points.Count - 1; i++)
         {
-            var d = points[i].Duration;
-            var s = points[i].StaySec;
-            var v = points[i].Velocity;
-            var b = a + (d + s) / v;
-            if (t < b)
+            var travel = points[i].Duration;
+            var stay = points[i].StaySec;
+            var velocity = points[i].Velocity;
+            var segmentEnd = segmentStart + (travel + stay) / velocity;
+            if (seekTime < segmentEnd)
             {
                 handledThrough = i;
-                var stayEnd = a + s / v;
-                if (t < stayEnd)
+                var stayEnd = segmentStart + stay / velocity;
+                if (seekTime < stayEnd)
                 {
                     SeekQuietly(seq, pos);
                     if (life != start)
                         return;
-                    curSegVelocity = v;
+                    curSegVelocity = velocity;
                     seq.TimeScale = 0f;
-                    var velocity = v;
-                    BeginStay(stayEnd - t, () => speed * velocity);
+                    BeginStay(stayEnd - seekTime, () => speed * velocity);
                     Raise("OnStayEnter");
                     if (life != start)
                         return;
                 }
                 else
                 {
-                    SeekQuietly(seq, pos + (t - a - s / v) * v);
+                    SeekQuietly(seq, pos + (seekTime - segmentStart - stay / velocity) * velocity);
                     if (life != start)
                         return;
-                    curSegVelocity = v;
-                    seq.TimeScale = v * speed;
+                    curSegVelocity = velocity;
+                    seq.TimeScale = velocity * speed;
                 }
                 seq.Play();
                 return;
             }
-            pos += d;
-            a = b;
+            pos += travel;
+            segmentStart = segmentEnd;
         }
         handledThrough = 0;
         // Played on from where it is: a fish held by the dropped stay or by a pause swims again at its segment's speed.
@@ -322,15 +323,15 @@ public sealed partial class FishingRuntime
         var at = 0f;
         for (var j = 0; j < points.Count - 1; j++)
         {
-            var s = points[j];
-            var e = points[j + 1];
+            var from = points[j];
+            var to = points[j + 1];
             if (j == 0)
             {
-                Fish!.localPosition = s.WayPoint.ToVector3();
-                FishView!.localRotation = Quaternion.Euler(s.Rotation.ToVector3());
+                Fish!.localPosition = from.WayPoint.ToVector3();
+                FishView!.localRotation = Quaternion.Euler(from.Rotation.ToVector3());
             }
-            CurveTurns.Segment(seq, FishView!, j, s, e, at, isLockRotation, fix, ref flipped);
-            at += s.Duration;
+            CurveTurns.Segment(seq, FishView!, j, from, to, at, isLockRotation, fix, ref flipped);
+            at += from.Duration;
         }
     }
 

@@ -11,6 +11,8 @@ namespace Shoal;
 /// </summary>
 public sealed partial class FishingRuntime : Behaviour
 {
+    static FishingRuntime() => StaticState.Register(typeof(FishingRuntime), ResetForTests);
+
     private const string DefaultGameName = "zov";
     private const string CurveFolder = "/res/fish_curve/";
 

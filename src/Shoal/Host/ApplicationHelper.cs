@@ -12,6 +12,8 @@ namespace Shoal;
 /// </summary>
 public class ApplicationHelper : Behaviour
 {
+    static ApplicationHelper() => StaticState.Register(typeof(ApplicationHelper), ResetQueue);
+
     private static readonly Action Nothing = () => { };
     private static readonly LinkedList<QueuedAction> Queue = new();
     private static ulong queueId;

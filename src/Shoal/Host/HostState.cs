@@ -1,5 +1,4 @@
 using Reef.Core;
-using Reef.Tweening;
 
 namespace Shoal;
 
@@ -11,41 +10,13 @@ internal static class HostState
 {
     public static void Reset()
     {
+        // What holds native or child resources lets go of them first, while the state that reaches them is still there.
         Launcher.Instance?.DisposeMachinesForTests();
         Reef.Media.MediaProcesses.KillAll();
         LuaEnvUtil.Clear();
         Engine.Reset();
-        Launcher.ResetStatics();
-        ApplicationHelper.ResetQueue();
-        EnvHelper.Reset();
-        Timer.ResetForTests();
-        TweenSettings.Reset();
-        EncryptConfig.Reset();
-        ResourceLoaderConfig.Reset();
-        ResourceLoader.ResetForTests();
-        ResourceLoader_Lite.ResetForTests();
         AssetManager.AssetBundleLoader.ResetForTests();
-        ResourceUpdateManager.Destroy();
-        LuaEnvUtil.ResetForTests();
-        LuaEnvBehaviour.ResetForTests();
-        FishingRuntime.ResetForTests();
-        AndroidUtil.ResetForTests();
-        LuaJavaInterface.ResetForTests();
-        Reef.Java.JavaBridge.Clear();
-        Utility.ResetForTests();
-        Reef.Device.Battery.Reset();
-        Reef.Device.Reachability.Reset();
-        Reef.Gui.ImmediateGui.Reset();
-        Reef.Gui.FrameStats.Reset();
-        Reef.Gui.GuiScreen.Reset();
-        Reef.Graphics.Camera.ResetAll();
-        Reef.Graphics.RenderPipeline.ResetForTests();
-        Orvalle.TAA.Utils.ResetForTests();
-        Orvalle.TAA.TAAPass.ResetForTests();
-        Reef.Events.EventSystem.ResetForTests();
-        Reef.Animation.Animators.Reset();
-        Reef.Particles.ParticleSystems.Reset();
-        Reef.Graphics.Light2D.ResetAll();
-        FishingCG.ResetForTests();
+        // Every other type that keeps static state registered its own reset when it was first touched.
+        StaticState.Reset(ResetScope.Run);
     }
 }

@@ -63,10 +63,18 @@ public class Launcher : Behaviour
     private int pass;
 
     /// <summary>The established instance; null until the first start-up object is created.</summary>
-    public static Launcher? Instance { get; private set; }
+    public static Launcher? Instance
+    {
+        get => HostSession.Current.Launcher;
+        private set => HostSession.Current.Launcher = value;
+    }
 
     /// <summary>The launch configuration handed to every entry chunk as its global "CommandLine".</summary>
-    public static string CommandLine = "";
+    public static string CommandLine
+    {
+        get => HostSession.Current.LaunchCommandLine;
+        set => HostSession.Current.LaunchCommandLine = value;
+    }
 
     /// <summary>The host component this instance added to its object.</summary>
     public ApplicationHelper? AppHelper { get; private set; }

@@ -8,6 +8,8 @@ namespace Shoal;
 /// </summary>
 public class LuaEnvBehaviour : Behaviour
 {
+    static LuaEnvBehaviour() => StaticState.Register(typeof(LuaEnvBehaviour), ResetForTests);
+
     private const float Interval = 1f;
     private static float lastGCTime;
 

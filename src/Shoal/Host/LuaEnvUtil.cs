@@ -11,14 +11,28 @@ namespace Shoal;
 public static class LuaEnvUtil
 {
     private static readonly CustomLoader GameLoader = ResourceLoader.LoadLua;
-    private static readonly List<Action<string>> CustomFunc = [];
-    private static float lastGCTime;
 
     /// <summary>The game machine; null before <see cref="Init"/> and after <see cref="Clear"/>.</summary>
-    public static LuaVm? LuaEnv { get; private set; }
+    public static LuaVm? LuaEnv
+    {
+        get => HostSession.Current.GameMachine;
+        private set => HostSession.Current.GameMachine = value;
+    }
 
     /// <summary>The least game time between two ticks, in seconds.</summary>
-    public static float GCInterval = 1f;
+    public static float GCInterval
+    {
+        get => HostSession.Current.GameTickInterval;
+        set => HostSession.Current.GameTickInterval = value;
+    }
+
+    private static List<Action<string>> CustomFunc => HostSession.Current.Commands;
+
+    private static float lastGCTime
+    {
+        get => HostSession.Current.LastGameTick;
+        set => HostSession.Current.LastGameTick = value;
+    }
 
     /// <summary>
     /// Creates the game machine with the game-stage chunk loader and empties the command hook. A machine still

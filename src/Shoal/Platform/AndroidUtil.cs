@@ -11,6 +11,8 @@ namespace Shoal;
 /// </summary>
 public partial class AndroidUtil : Behaviour
 {
+    static AndroidUtil() => StaticState.Register(typeof(AndroidUtil), ResetForTests);
+
     /// <summary>Separates the request string from the payload in a Java reply; shared with the Java side.</summary>
     public const string MD5_KEY = "Sh0alJavaBr1dgeKey";
 

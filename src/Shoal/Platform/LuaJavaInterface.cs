@@ -10,6 +10,8 @@ namespace Shoal;
 /// </summary>
 public class LuaJavaInterface : Behaviour
 {
+    static LuaJavaInterface() => StaticState.Register(typeof(LuaJavaInterface), ResetForTests);
+
     /// <summary>Separates the request string from the payload in a Java reply; the same value as <see cref="AndroidUtil.MD5_KEY"/>.</summary>
     public const string MD5_KEY = AndroidUtil.MD5_KEY;
 

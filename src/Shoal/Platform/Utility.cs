@@ -11,6 +11,8 @@ namespace Shoal;
 /// </summary>
 public static partial class Utility
 {
+    static Utility() => StaticState.Register(typeof(Utility), ResetForTests);
+
     /// <summary>Stops the battery, ping and reachability monitors, in this order, dropping their subscribers.</summary>
     public static void RemoveAllMon()
     {

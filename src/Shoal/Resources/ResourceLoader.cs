@@ -9,7 +9,7 @@ namespace Shoal;
 /// <summary>
 /// The loading facade of the game stage: reads the game's asset map and dependency table, keeps the one asset
 /// loader, and gives Lua and the host one place to load and release assets, whole bundles, sprite frames of
-/// atlases, textures from image files and Lua chunks. All state is static and lives for the process;
+/// atlases, textures from image files and Lua chunks. All state lives in the run's <see cref="HostSession"/>;
 /// <see cref="Destory"/> drops the loader and every bundle but keeps the tables, the sprite caches, <see cref="InGame"/>
 /// and <see cref="LoadingSceneScript"/>. A registered atlas keeps the bundle reference its registration took, tagged
 /// with the bundle cache's generation so that removing it after a global release gives back nothing. Main thread only.
@@ -20,29 +20,57 @@ public static partial class ResourceLoader
     private const string DependLabel = "AssetBundleDependence path:";
 
     /// <summary>While true, the bundle cache ignores every request to release a bundle.</summary>
-    public static bool InGame;
+    public static bool InGame
+    {
+        get => HostSession.Current.InGame;
+        set => HostSession.Current.InGame = value;
+    }
 
     /// <summary>The current asset loader, made by <see cref="Init"/> and dropped by <see cref="Destory"/>.</summary>
-    public static AssetLoader? Loader;
+    public static AssetLoader? Loader
+    {
+        get => HostSession.Current.Loader;
+        set => HostSession.Current.Loader = value;
+    }
 
     /// <summary>The asset map read by <see cref="Init"/> in bundle mode.</summary>
-    public static AssetBundleMap? ResMap;
+    public static AssetBundleMap? ResMap
+    {
+        get => HostSession.Current.ResMap;
+        set => HostSession.Current.ResMap = value;
+    }
 
     /// <summary>The dependency table read by <see cref="Init"/> in bundle mode.</summary>
-    public static AssetBundleDependence? ResDepend;
+    public static AssetBundleDependence? ResDepend
+    {
+        get => HostSession.Current.ResDepend;
+        set => HostSession.Current.ResDepend = value;
+    }
 
     /// <summary>Whether a scene change is in flight.</summary>
-    public static bool LoadingSceneState;
+    public static bool LoadingSceneState
+    {
+        get => HostSession.Current.LoadingSceneState;
+        set => HostSession.Current.LoadingSceneState = value;
+    }
 
     /// <summary>The asset path of the scene being changed to.</summary>
-    public static string willLoading = "";
+    public static string willLoading
+    {
+        get => HostSession.Current.WillLoading;
+        set => HostSession.Current.WillLoading = value;
+    }
 
     /// <summary>The module of the loading scene.</summary>
-    public static string LoadingSceneScript = "";
+    public static string LoadingSceneScript
+    {
+        get => HostSession.Current.LoadingSceneScript;
+        set => HostSession.Current.LoadingSceneScript = value;
+    }
 
-    private static readonly Dictionary<string, Sprite> spriteFramesCache = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, HashSet<string>> spriteFrameNamesCache = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, int> atlasGenerations = new(StringComparer.Ordinal);
+    private static Dictionary<string, Sprite> spriteFramesCache => HostSession.Current.SpriteFrames;
+    private static Dictionary<string, HashSet<string>> spriteFrameNamesCache => HostSession.Current.SpriteFrameNames;
+    private static Dictionary<string, int> atlasGenerations => HostSession.Current.AtlasGenerations;
 
     /// <summary>Reads the tables (bundle mode) and makes the loader; a missing or undecipherable table file throws.</summary>
     public static void Init()

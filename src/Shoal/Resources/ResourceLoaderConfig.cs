@@ -12,6 +12,8 @@ namespace Shoal;
 /// </summary>
 public static class ResourceLoaderConfig
 {
+    static ResourceLoaderConfig() => StaticState.Register(typeof(ResourceLoaderConfig), Reset);
+
     /// <summary>Asset-path prefix of the project's resources.</summary>
     public const string resPath = "Assets/Res/";
 

@@ -17,10 +17,18 @@ public static class ResourceLoader_Lite
     private static readonly CustomLoader LoadLuaLoader = LoadLua;
 
     /// <summary>The current loader, made by <see cref="Init"/> and dropped by <see cref="Destory"/>.</summary>
-    public static AssetLoader_Lite? Loader;
+    public static AssetLoader_Lite? Loader
+    {
+        get => HostSession.Current.LiteLoader;
+        set => HostSession.Current.LiteLoader = value;
+    }
 
     /// <summary>The launcher machine given to <see cref="Init"/>; kept after <see cref="Destory"/>.</summary>
-    public static LuaVm? luaEnv;
+    public static LuaVm? luaEnv
+    {
+        get => HostSession.Current.LiteMachine;
+        set => HostSession.Current.LiteMachine = value;
+    }
 
     /// <summary>Makes the loader for the bundle mode in force and adds the chunk loader to <paramref name="env"/>.</summary>
     public static void Init(LuaVm env)

@@ -11,6 +11,8 @@ namespace Reef.Assets;
 /// </summary>
 public sealed class AssetBundle : Object
 {
+    static AssetBundle() => StaticState.Register(typeof(AssetBundle), ResetForTests);
+
     private static readonly object RegistryGate = new();
     private static readonly Dictionary<string, AssetBundle> Loaded = new(StringComparer.Ordinal);
 

@@ -6,6 +6,8 @@ namespace Reef.Assets;
 /// </summary>
 public static class ImageDecodeSettings
 {
+    static ImageDecodeSettings() => Reef.Core.StaticState.Register(typeof(ImageDecodeSettings), Reset, Reef.Core.ResetScope.Engine);
+
     /// <summary>The default bound: 256 MiB of RGBA pixels, e.g. 8192 x 8192.</summary>
     public const long DefaultMaxPixelBytes = 256L * 1024 * 1024;
 

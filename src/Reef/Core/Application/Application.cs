@@ -17,7 +17,11 @@ public static class Application
     private static string[] commandLine = [];
     private static bool quittingRaised;
 
-    static Application() => Reset();
+    static Application()
+    {
+        Reset();
+        StaticState.Register(typeof(Application), Reset, ResetScope.Engine);
+    }
 
     /// <summary>Raised once when the application is about to quit.</summary>
     public static event Action? quitting;

@@ -10,6 +10,8 @@ namespace Reef.Core;
 /// </summary>
 public static class Input
 {
+    static Input() => StaticState.Register(typeof(Input), Reset, ResetScope.Engine);
+
     private const int KeySlots = 512;
     private const int MouseButtons = 8;
 

@@ -4,6 +4,8 @@ namespace Reef.Core;
 // that override it, in the order they became enabled.
 internal static class BehaviourSets
 {
+    static BehaviourSets() => StaticState.Register(typeof(BehaviourSets), Reset, ResetScope.Engine);
+
     public static readonly CallInSet Fixed = new(CallIns.FixedUpdate);
     public static readonly CallInSet Update = new(CallIns.Update);
     public static readonly CallInSet Late = new(CallIns.LateUpdate);

@@ -4,6 +4,8 @@ namespace Reef.Core;
 // destroys waiting for their moment in scaled time.
 internal static class DestroyQueue
 {
+    static DestroyQueue() => StaticState.Register(typeof(DestroyQueue), Reset, ResetScope.Engine);
+
     private static readonly List<Object> Pending = [];
     private static readonly List<(Object Target, double Due)> Timed = [];
 

@@ -111,20 +111,10 @@ public static class Engine
     public static void Reset()
     {
         inFrame = false;
+        LastFrameMilliseconds = 0;
         for (var i = 0; i < Hooks.Length; i++) Hooks[i] = [];
-        BehaviourSets.Reset();
-        RoutineScheduler.Reset();
-        InvokeScheduler.Reset();
-        DestroyQueue.Reset();
-        SceneManager.Reset();
-        MainThreadQueue.Clear();
-        Time.Reset();
-        Input.Reset();
-        Application.Reset();
-        Assets.ImageDecodeSettings.Reset();
-        Physics.Physics.Reset();
-        Physics.Physics2D.Reset();
-        Events.EventSystem.ResetAll();
+        // Every engine type that keeps static state registered its own reset when it was first touched.
+        StaticState.Reset(ResetScope.Engine);
         // The objects are forgotten without their OnDisable, so the registries of their components forget them too.
         Graphics.Camera.ResetAll();
         Graphics.Renderer.ResetAll();

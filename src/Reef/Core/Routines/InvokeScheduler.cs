@@ -7,6 +7,8 @@ namespace Reef.Core;
 // before EngineStage.Tweens).
 internal static class InvokeScheduler
 {
+    static InvokeScheduler() => StaticState.Register(typeof(InvokeScheduler), Reset, ResetScope.Engine);
+
     private sealed class Entry
     {
         public required Behaviour Owner;

@@ -7,6 +7,8 @@ namespace Reef.Core;
 // that waits again joins the next run, and nothing allocates per frame.
 internal static class RoutineScheduler
 {
+    static RoutineScheduler() => StaticState.Register(typeof(RoutineScheduler), Reset, ResetScope.Engine);
+
     private static List<Coroutine> frame = [];
     private static List<Coroutine> frameSpare = [];
     private static List<Coroutine> fixedStep = [];

@@ -26,7 +26,11 @@ public static class SceneManager
     private static int lastHandle;
     private static long loadOrder;
 
-    static SceneManager() => Reset();
+    static SceneManager()
+    {
+        Reset();
+        StaticState.Register(typeof(SceneManager), Reset, ResetScope.Engine);
+    }
 
     /// <summary>Raised after a scene was loaded and its objects created and enabled (before their start steps).</summary>
     public static event Action<Scene, LoadSceneMode>? sceneLoaded;

@@ -9,6 +9,8 @@ namespace Reef.Graphics;
 /// </summary>
 public class Camera : Behaviour
 {
+    static Camera() => StaticState.Register(typeof(Camera), ResetAll);
+
     private static readonly List<Camera> Enabled = [];
     private Matrix4x4? customProjection;
 

@@ -298,9 +298,14 @@ public sealed unsafe partial class GLDevice : IDisposable
         }
     }
 
-    /// <inheritdoc />
+    /// <summary>Whether <see cref="Dispose"/> ran; the GL objects are gone then.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Deletes every GL object the device made; a second call does nothing.</summary>
     public void Dispose()
     {
+        if (IsDisposed) return;
+        IsDisposed = true;
         foreach (var gpu in owned)
         {
             // Textures outlive the device (the white texture, fonts, content): a later device makes their GL

@@ -6,6 +6,8 @@ namespace Reef.Graphics;
 /// <summary>A light in the scene. The first enabled directional light lights the lit meshes of every camera.</summary>
 public sealed class Light : Behaviour
 {
+    static Light() => StaticState.Register(typeof(Light), ResetAll);
+
     private static readonly List<Light> Enabled = [];
 
     /// <summary>The kind of light.</summary>

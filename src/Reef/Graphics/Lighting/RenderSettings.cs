@@ -5,6 +5,8 @@ namespace Reef.Graphics;
 /// <summary>Scene-wide lighting: the ambient colour, and the light used when the scene has no directional light.</summary>
 public static class RenderSettings
 {
+    static RenderSettings() => Reef.Core.StaticState.Register(typeof(RenderSettings), Reset);
+
     /// <summary>Light every lit surface receives.</summary>
     public static Color ambientLight { get; set; } = new(0.35f, 0.38f, 0.45f, 1f);
 

@@ -6,6 +6,8 @@ namespace Reef.Graphics;
 /// </summary>
 public static class CommandBufferPool
 {
+    static CommandBufferPool() => Reef.Core.StaticState.Register(typeof(CommandBufferPool), Reset);
+
     private static readonly Stack<CommandBuffer> Free = new();
     private static readonly HashSet<CommandBuffer> Out = new(ReferenceEqualityComparer.Instance);
 

@@ -14,6 +14,8 @@ namespace Reef.Graphics;
 /// </summary>
 public sealed class RenderPipeline
 {
+    static RenderPipeline() => StaticState.Register(typeof(RenderPipeline), ResetForTests);
+
     private static RenderPipeline? active;
     private readonly List<RenderFeature> features = [];
     private readonly List<RenderPass> builtin;
@@ -82,6 +84,7 @@ public sealed class RenderPipeline
     /// <summary>Adds a feature (its <see cref="RenderFeature.Create"/> runs now).</summary>
     public void AddFeature(RenderFeature feature)
     {
+        ArgumentNullException.ThrowIfNull(feature);
         try
         {
             feature.Create();

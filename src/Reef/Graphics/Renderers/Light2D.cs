@@ -11,6 +11,8 @@ namespace Reef.Graphics;
 /// </summary>
 public sealed class Light2D : Behaviour, IRenderable
 {
+    static Light2D() => StaticState.Register(typeof(Light2D), ResetAll);
+
     private const string ShaderName = "Light2D/Additive";
     private static readonly List<Light2D> Enabled = [];
     [Serialized] private Vector3[] path = [new(-0.5f, -0.5f, 0f), new(0.5f, -0.5f, 0f), new(0.5f, 0.5f, 0f), new(-0.5f, 0.5f, 0f)];

@@ -8,6 +8,8 @@ namespace Reef.Graphics;
 /// </summary>
 public abstract class Renderer : Behaviour, IRenderable
 {
+    static Renderer() => StaticState.Register(typeof(Renderer), ResetAll);
+
     private static readonly List<Renderer> Registered = [];
     private Material? ownMaterial;
 

@@ -6,6 +6,8 @@ namespace Reef.Graphics;
 /// </summary>
 public static class SortingLayer
 {
+    static SortingLayer() => Reef.Core.StaticState.Register(typeof(SortingLayer), Reset);
+
     private static string[] layers = ["Default"];
 
     /// <summary>The layer names, lowest first.</summary>

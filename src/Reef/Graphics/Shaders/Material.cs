@@ -13,6 +13,7 @@ public sealed class Material : Object
     /// <summary>Makes a material for <paramref name="shader"/>.</summary>
     public Material(Shader shader)
     {
+        ArgumentNullException.ThrowIfNull(shader);
         this.shader = shader;
         name = shader.name;
     }
@@ -20,6 +21,7 @@ public sealed class Material : Object
     /// <summary>Copies a material: same shader, same values.</summary>
     public Material(Material source)
     {
+        ArgumentNullException.ThrowIfNull(source);
         shader = source.shader;
         name = source.name;
         queueOverride = source.queueOverride;

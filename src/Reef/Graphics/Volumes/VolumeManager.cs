@@ -8,6 +8,8 @@ namespace Reef.Graphics;
 /// </summary>
 public sealed class VolumeManager
 {
+    static VolumeManager() => StaticState.Register(typeof(VolumeManager), Reset);
+
     private readonly List<Volume> volumes = [];
     private readonly List<Volume> sorted = [];
     private readonly Dictionary<Type, VolumeComponent> defaults = [];

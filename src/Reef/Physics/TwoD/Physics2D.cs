@@ -5,6 +5,8 @@ namespace Reef.Physics;
 /// <summary>The 2D physics settings and queries, in the XY plane.</summary>
 public static class Physics2D
 {
+    static Physics2D() => Reef.Core.StaticState.Register(typeof(Physics2D), Reset, Reef.Core.ResetScope.Engine);
+
     /// <summary>The layer mask of every layer but "Ignore Raycast" (layer 2).</summary>
     public const int DefaultRaycastLayers = -5;
 

@@ -13,6 +13,8 @@ namespace Reef.Physics;
 // sent as enter, stay and exit. Main thread only.
 internal static class PhysicsWorld2D
 {
+    static PhysicsWorld2D() => StaticState.Register(typeof(PhysicsWorld2D), Reset, ResetScope.Engine);
+
     private static readonly Action StepHook = Step;
     private static readonly List<Collider2D> Colliders = [];
     private static readonly ContactTracker2D Contacts = new();

@@ -12,6 +12,8 @@ namespace Orvalle.TAA;
 /// </summary>
 public sealed class TAAPass : RenderPass
 {
+    static TAAPass() => StaticState.Register(typeof(TAAPass), ResetForTests);
+
     private const string Tag = "TAA Pass";
     internal RenderTexture?[]? historyBuffer;
     internal TAAData? m_TaaData;

@@ -6,6 +6,8 @@ namespace Orvalle.TAA;
 /// <summary>The Halton jitter sequence (shared by every camera and feature) and the jittered projections.</summary>
 public static class Utils
 {
+    static Utils() => Reef.Core.StaticState.Register(typeof(Utils), ResetForTests);
+
     /// <summary>The number of jitter samples before the sequence repeats.</summary>
     public const int k_SampleCount = 8;
 

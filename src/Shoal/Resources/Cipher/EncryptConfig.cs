@@ -10,6 +10,8 @@ namespace Shoal;
 /// </summary>
 public static class EncryptConfig
 {
+    static EncryptConfig() => StaticState.Register(typeof(EncryptConfig), Reset);
+
     private static ContentKeys? keys;
 
     /// <summary>The keys in force.</summary>

@@ -219,7 +219,8 @@ public sealed class AssetBundleLoader : Singleton<AssetBundleLoader>
     /// <summary>Releases everything and forgets the instance (tests).</summary>
     internal static void ResetForTests()
     {
-        Instance.Release(true);
+        // Making a loader only to release it would register the bundle decoders and scene source anew.
+        Existing?.Release(true);
         Destroy();
     }
 
