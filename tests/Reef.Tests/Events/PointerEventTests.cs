@@ -82,7 +82,7 @@ public sealed class PointerEventTests : EngineTest
         Assert.Equal([1, 2, 3, 1, 1], counts);
     }
 
-        [Fact]
+    [Fact]
     public void A_handler_that_fails_is_logged_and_the_frame_goes_on()
     {
         world.Button.onClick.AddListener(() => throw new InvalidOperationException("broken listener"));
