@@ -25,6 +25,8 @@ public static class HostModule
         ComponentRegistry.Register<FishLockNode>();
         ComponentRegistry.Register<ShakeEvent>();
         ComponentRegistry.Register<ShakeScreen>();
+        ComponentRegistry.Register<ThrixRadialBlurValue>();
+        ComponentRegistry.Register<ChromaticAberrationValue>();
         LuaMachines.EnsureExports();
     }
 }
