@@ -32,6 +32,17 @@ internal sealed class ChromaticAberrationPass(Material material) : RenderPass("C
     public static bool IsActive(RenderingData data) =>
         data.usesIntermediateTexture && (data.volumeStack ?? VolumeManager.instance.stack).GetComponent<ChromaticAberration>().IsActive();
 
+    /// <summary>Whether an enabled volume could switch the step on (the stack then needs the intermediate colour target).</summary>
+    public static bool AnyVolumeAsks()
+    {
+        foreach (var v in VolumeManager.instance.Volumes)
+        {
+            if (v.isActiveAndEnabled && v.weight > 0f && v.sharedProfile is { } profile && profile.TryGet(out ChromaticAberration ca)
+                && ca.active && ca.intensity.overrideState && ca.intensity.value > 0f) return true;
+        }
+        return false;
+    }
+
     public override void Execute(RenderingData data, CommandBuffer cmd)
     {
         var settings = (data.volumeStack ?? VolumeManager.instance.stack).GetComponent<ChromaticAberration>();

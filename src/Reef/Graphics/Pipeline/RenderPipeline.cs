@@ -197,7 +197,7 @@ public sealed class RenderPipeline
         {
             if (member.GetComponent<CameraRenderData>()?.requiresDepthTexture ?? false) return true;
         }
-        return false;
+        return ChromaticAberrationPass.AnyVolumeAsks();
     }
 
     private IReadOnlyList<RecordedPass> Record(Camera camera, Camera baseCamera, bool first, bool last, bool intermediate)
