@@ -48,7 +48,7 @@ public sealed unsafe partial class GLDevice
     {
         if (mesh.GpuState is not GpuMesh gpu)
         {
-            gpu = new GpuMesh { Vao = Gl.GenVertexArray(), Vbo = Gl.GenBuffer(), Ebo = Gl.GenBuffer(), ContentVersion = -1 };
+            gpu = new GpuMesh { Vao = Gl.GenVertexArray(), Vbo = Gl.GenBuffer(), Ebo = Gl.GenBuffer(), ContentVersion = -1, Owner = mesh };
             Gl.BindVertexArray(gpu.Vao);
             Gl.BindBuffer(BufferTargetARB.ArrayBuffer, gpu.Vbo);
             Gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, gpu.Ebo);
@@ -143,7 +143,12 @@ public sealed unsafe partial class GLDevice
 
     private void DisposeMeshes()
     {
-        foreach (var gpu in ownedMeshes) DeleteMesh(gpu);
+        foreach (var gpu in ownedMeshes)
+        {
+            DeleteMesh(gpu);
+            // A mesh drawn by this device uploads afresh on the next one.
+            if (gpu.Owner is { } mesh && ReferenceEquals(mesh.GpuState, gpu)) mesh.GpuState = null;
+        }
         ownedMeshes.Clear();
         releasedMeshes.Clear();
     }

@@ -26,7 +26,7 @@ public sealed unsafe partial class GLDevice
             {
                 if (texture.GpuState is not GpuTexture gpu)
                 {
-                    gpu = new GpuTexture { Id = Gl.GenTexture() };
+                    gpu = new GpuTexture { Id = Gl.GenTexture(), Owner = texture };
                     texture.GpuState = gpu;
                     owned.Add(gpu);
                 }
@@ -90,7 +90,7 @@ public sealed unsafe partial class GLDevice
     internal GpuTarget EnsureTarget(RenderTexture rt)
     {
         if (rt.GpuState is GpuTarget existing) return existing;
-        var gpu = new GpuTarget { Width = rt.width, Height = rt.height, ContentVersion = rt.ContentVersion };
+        var gpu = new GpuTarget { Owner = rt, Width = rt.width, Height = rt.height, ContentVersion = rt.ContentVersion };
         gpu.Framebuffer = Gl.GenFramebuffer();
         Gl.BindFramebuffer(FramebufferTarget.Framebuffer, gpu.Framebuffer);
         var depthOnly = rt.format == RenderTextureFormat.Depth;

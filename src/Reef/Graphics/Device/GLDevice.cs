@@ -300,7 +300,12 @@ public sealed unsafe partial class GLDevice : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (var gpu in owned) Delete(gpu);
+        foreach (var gpu in owned)
+        {
+            Delete(gpu);
+            // Textures and targets outlive the device (the temporary pool, cached textures): the next one makes them afresh.
+            if (gpu.Owner is { } texture && ReferenceEquals(texture.GpuState, gpu)) texture.GpuState = null;
+        }
         owned.Clear();
         DisposeMeshes();
         DisposeCompute();

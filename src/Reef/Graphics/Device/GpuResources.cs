@@ -4,6 +4,8 @@ namespace Reef.Graphics;
 internal class GpuTexture
 {
     public uint Id;
+    // The texture these objects belong to; a device that goes away takes them back from it.
+    public Assets.Texture? Owner;
     public int ContentVersion;
     public int SamplerVersion;
     public int Width;
@@ -26,6 +28,7 @@ internal sealed class GpuTarget : GpuTexture
 internal sealed class GpuMesh
 {
     public uint Vao;
+    public Mesh? Owner;
     public uint Vbo;
     public uint Ebo;
     public int ContentVersion;
