@@ -27,6 +27,7 @@ public static class HostModule
         ComponentRegistry.Register<ShakeScreen>();
         ComponentRegistry.Register<ThrixRadialBlurValue>();
         ComponentRegistry.Register<ChromaticAberrationValue>();
+        HostRenderFeatures.Register();
         LuaMachines.EnsureExports();
     }
 }
