@@ -3,6 +3,7 @@ using Reef.Graphics;
 namespace Reef.Tests.Graphics;
 
 /// <summary>Pipeline assets read from their JSON documents, with features made by name.</summary>
+[Collection(GpuCollection.Name)]
 public sealed class RenderPipelineDocumentTests
 {
     private sealed class Probe : RenderFeature
