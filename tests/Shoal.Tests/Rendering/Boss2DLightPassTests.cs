@@ -120,7 +120,7 @@ public sealed class Boss2DLightPassTests : IDisposable
         var results = vm.DoString("""
             local s = Boss2DLightSettings()
             local defaults = { s.renderPassEvent, s.validity, s.material }
-            s.renderPassEvent = 451
+            s.renderPassEvent = RenderPassEvent.Transparents
             s.validity = false
             s.material = Material(BossLightShader.Shader)
             local f = Boss2DLightPassFeature()
@@ -132,11 +132,11 @@ public sealed class Boss2DLightPassTests : IDisposable
 
         var feature = (Boss2DLightPassFeature)results[0]!;
         var pass = (Boss2DLightPass)results[1]!;
-        Assert.Equal((RenderPassEvent)450, feature.m_ScriptablePass!.renderPassEvent);
+        Assert.Equal((RenderPassEvent)449, feature.m_ScriptablePass!.renderPassEvent);
         Assert.False(feature.settings.validity);
         Assert.NotNull(feature.settings.material);
         Assert.Same(feature.settings, pass.settings);
-        Assert.Equal((RenderPassEvent)450, pass.renderPassEvent);
+        Assert.Equal((RenderPassEvent)449, pass.renderPassEvent);
         Assert.Equal(499L, Convert.ToInt64(results[2]));
         Assert.Equal(true, results[3]);
         Assert.Equal(true, results[4]);
