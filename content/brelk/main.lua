@@ -119,8 +119,9 @@ local function decorate()
     water:GetComponent(typeof(MeshRenderer)).sharedMaterial = Material(ReflectionShaders.Surface)
 
     local pipeline = RenderPipeline.current
-    if pipeline.Features.Count == 0 then
+    if findFeature("PRFeature") == nil then
         local reflection = PRFeature()
+        reflection.name = "PRFeature"
         reflection.mysetting.CS = ReflectionShaders.Compute
         reflection.mysetting.Position = Vector3(0, -1.6, 0)
         reflection.mysetting.Normal = Vector3(0, 1, 0)
@@ -150,6 +151,69 @@ local function decorate()
     canvas.worldCamera = overlay
 end
 
+-- The pipeline asset brings the boss light (a spotlight that follows the puffer, the boss fish) and the radial blur,
+-- which a volume drives from here: a click on a fish is a big catch and blurs away from it for a moment.
+function findFeature(name)
+    local features = RenderPipeline.current.Features
+    for i = 0, features.Count - 1 do
+        if features[i].name == name then return features[i] end
+    end
+    return nil
+end
+
+local catch = nil
+
+-- Where a world point is on the main camera's picture, 0..1 each way.
+local function viewport(position)
+    local camera = Camera.main
+    local at = camera:WorldToScreenPoint(position)
+    return Vector2(at.x / camera.pixelWidth, at.y / camera.pixelHeight)
+end
+
+local function effects(tank)
+    Util.UpdateURPAsset("Brelk/Render/Effects.asset")
+    local go = GameObject("CatchVolume")
+    local volume = go:AddComponent(typeof(Volume))
+    local profile = VolumeProfile()
+    profile:Add(typeof(ThrixRadialBlur), true)
+    volume.sharedProfile = profile
+    -- The volume's own copy: the driver writes into it, and the switch is set here.
+    catch = { blur = volume.profile.components[0], driver = go:AddComponent(typeof(ThrixRadialBlurValue)), serial = 0 }
+    catch.blur.enabled.value = false
+    local boss = findFeature("BossLight")
+    local puffer = tank ~= nil and tank.transform:Find("Puffer") or nil
+    if boss == nil or puffer == nil or Camera.main == nil then return end
+    local light = boss.settings.material
+    light:SetColor("_Ambient", Color(0.6, 0.6, 0.7, 1))
+    light:SetFloat("_Radius", 0.12)
+    EnvHelper.MainBehaviour:StartCoroutine(function()
+        while not isnull(puffer) do
+            if Camera.main ~= nil then
+                local at = viewport(puffer.position)
+                light:SetVector("_LightPos", Vector4(at.x, at.y, 0, 0))
+            end
+            coroutine.yield(nil)
+        end
+    end)
+end
+
+function BigCatch(position)
+    if catch == nil or Camera.main == nil then return end
+    catch.driver.origin = viewport(position)
+    catch.blur.enabled.value = true
+    catch.serial = catch.serial + 1
+    local serial = catch.serial
+    EnvHelper.MainBehaviour:StartCoroutine(function()
+        local left = 0.4
+        while left > 0 do
+            catch.driver.blur = left / 0.4
+            left = left - Time.deltaTime
+            coroutine.yield(nil)
+        end
+        if serial == catch.serial then catch.blur.enabled.value = false end
+    end)
+end
+
 -- Clicking a fish is a pointer event on its 2D collider: the fish says so in the log and flashes.
 local function makeClickable(tank)
     local camera = Camera.main
@@ -168,6 +232,7 @@ local function makeClickable(tank)
             renderer.color = lit and Color(1, 0.6, 0.6, 1) or Color(1, 1, 1, 1)
             Debug.Log("[brelk] clicked " .. fish.name)
             FireLaser(fish.transform.position)
+            BigCatch(fish.transform.position)
         end)
     end
 end
@@ -268,6 +333,7 @@ function main(param)
         tank.name = "FishTank"
         Debug.Log("[brelk] fish tank with " .. tank.transform.childCount .. " fish")
         makeClickable(tank)
+        effects(tank)
     end
 
     local shown = 0

@@ -48,6 +48,7 @@ public sealed class ReefLuaExports : ILuaExportList
         (typeof(CameraType), null), (typeof(RenderPipeline), null), (typeof(RenderPipelineAsset), null), (typeof(RendererData), null),
         (typeof(RenderFeature), null), (typeof(RenderPassEvent), null), (typeof(GraphicsSettings), null), (typeof(QualitySettings), null),
         (typeof(Volume), null), (typeof(VolumeProfile), null),
+        (typeof(ChromaticAberration), null),
         // animation
         (typeof(AnimationClip), null), (typeof(AnimationEvent), null), (typeof(AnimationCurve), null), (typeof(Keyframe), null),
         (typeof(Animator), null), (typeof(AnimatorController), null), (typeof(AnimatorStateInfo), null), (typeof(WrapMode), null),

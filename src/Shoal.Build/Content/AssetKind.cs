@@ -23,4 +23,7 @@ public enum AssetKind
 
     /// <summary>An animator controller document; it refers to its clips.</summary>
     AnimatorController,
+
+    /// <summary>A render pipeline asset: a JSON document naming renderers and their features.</summary>
+    RenderPipeline,
 }

@@ -9,7 +9,7 @@ namespace Shoal.Build.Content;
 /// </summary>
 public sealed class AssetManifest
 {
-    /// <summary>"texture", "sprite", "prefab", "scene", "text", "animation" (a clip) or "controller" (an animator controller).</summary>
+    /// <summary>"texture", "sprite", "prefab", "scene", "text", "animation" (a clip), "controller" (an animator controller) or "pipeline" (a render pipeline asset).</summary>
     public string? Type { get; set; }
 
     /// <summary>The asset path, e.g. "Brelk/Fish/Clownfish.png".</summary>

@@ -63,6 +63,9 @@ public sealed class BundleCompiler
                 case AssetKind.AnimationClip:
                     AddClip(writer, asset, where);
                     break;
+                case AssetKind.RenderPipeline:
+                    AddPipeline(writer, asset, where);
+                    break;
             }
         }
         return writer.ToArray();
@@ -161,6 +164,14 @@ public sealed class BundleCompiler
         // The component types a clip names belong to the player, which the build does not load: only the form is checked here.
         Check(() => AnimationDocuments.ParseClip(json, resolveTypes: false), where, asset.SourceFile!);
         writer.AddDocument(asset.ObjectName, BundleObjectType.AnimationClip, json);
+    }
+
+    private static void AddPipeline(BundleWriter writer, PlannedAsset asset, string where)
+    {
+        var json = File.ReadAllText(asset.SourceFile!);
+        // Features are the player's to make; the build checks the form only.
+        Check(() => Reef.Graphics.RenderPipelineDocument.Parse(json, makeFeatures: false), where, asset.SourceFile!);
+        writer.AddDocument(asset.ObjectName, BundleObjectType.RenderPipelineSettings, json);
     }
 
     private static BundleReference Reference(PlannedBundle from, PlannedAsset target, string where)

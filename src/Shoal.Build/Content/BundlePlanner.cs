@@ -110,7 +110,8 @@ public sealed class BundlePlanner
             "text" => AssetKind.Text,
             "animation" => AssetKind.AnimationClip,
             "controller" => AssetKind.AnimatorController,
-            _ => throw new ContentBuildException(where + ": \"type\" is texture, sprite, prefab, scene, text, animation or controller, not \"" + entry.Type + "\""),
+            "pipeline" => AssetKind.RenderPipeline,
+            _ => throw new ContentBuildException(where + ": \"type\" is texture, sprite, prefab, scene, text, animation, controller or pipeline, not \"" + entry.Type + "\""),
         };
 
         string? source = null;

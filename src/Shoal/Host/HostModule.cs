@@ -25,6 +25,9 @@ public static class HostModule
         ComponentRegistry.Register<FishLockNode>();
         ComponentRegistry.Register<ShakeEvent>();
         ComponentRegistry.Register<ShakeScreen>();
+        ComponentRegistry.Register<ThrixRadialBlurValue>();
+        ComponentRegistry.Register<ChromaticAberrationValue>();
+        HostRenderFeatures.Register();
         LuaMachines.EnsureExports();
     }
 }

@@ -34,6 +34,24 @@ public static class Util
         ExecuteEvents.Execute(go, data, ExecuteEvents.pointerClickHandler);
     }
 
+    /// <summary>
+    /// Switches the render pipeline to the pipeline asset at <paramref name="assetPath"/>: the asset builds its pipeline
+    /// (each feature of its default renderer created), then becomes the current quality level's pipeline and the
+    /// graphics settings' default. A path that loads nothing changes nothing; an asset of another type is an error
+    /// to the caller.
+    /// </summary>
+    public static void UpdateURPAsset(string? assetPath)
+    {
+        if (string.IsNullOrEmpty(assetPath) || ResourceLoader.LoadObj(assetPath) is not { } loaded) return;
+        if (loaded is not Reef.Graphics.RenderPipelineAsset asset)
+            throw new InvalidCastException("UpdateURPAsset: " + assetPath + " is a " + loaded.GetType().Name + ", not a render pipeline asset");
+        var pipeline = asset.CreatePipeline();
+        Reef.Graphics.QualitySettings.renderPipeline = asset;
+        Reef.Graphics.GraphicsSettings.renderPipelineAsset = asset;
+        // The settings drop the pipeline they replace; the one just built from the asset takes its place.
+        Reef.Graphics.RenderPipeline.current = pipeline;
+    }
+
     /// <summary>Whether the file <paramref name="fileName"/> exists.</summary>
     public static bool FileExists(string? fileName) => File.Exists(fileName);
 

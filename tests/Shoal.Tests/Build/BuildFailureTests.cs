@@ -157,6 +157,12 @@ public sealed class BuildFailureTests
             ["M/Fish.controller", "defaultState \"fly\""]
         },
         {
+            "a pipeline asset whose renderers are not a list",
+            c => c.Write("m/module.json", """{ "version": "1.0", "bundles": [ { "name": "a.bundle", "assets": [ { "type": "pipeline", "path": "M/Effects.asset", "file": "p.json" } ] } ] }""")
+                .Write("m/p.json", """{ "renderers": { "features": [] } }"""),
+            ["M/Effects.asset", "p.json", "\"renderers\" must be an array"]
+        },
+        {
             "a dependency cycle",
             c => c.Write("m/module.json", TwoBundlesReferringToEachOther).Write("m/a.json", PrefabReferring("M/B.prefab")).Write("m/b.json", PrefabReferring("m/a.prefab")),
             ["bundle dependency cycle: m/a.bundle -> m/b.bundle -> m/a.bundle"]

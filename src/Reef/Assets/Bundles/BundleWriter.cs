@@ -57,8 +57,9 @@ public sealed class BundleWriter
     /// <summary>Adds a prefab or scene document (JSON) with the objects it refers to.</summary>
     public BundleWriter AddDocument(string name, BundleObjectType type, string json, params BundleReference[] references)
     {
-        if (type is not (BundleObjectType.Prefab or BundleObjectType.Scene or BundleObjectType.AnimationClip or BundleObjectType.AnimatorController))
-            throw new ArgumentException("Documents are prefabs, scenes, animation clips or animator controllers, not " + type + ".", nameof(type));
+        if (type is not (BundleObjectType.Prefab or BundleObjectType.Scene or BundleObjectType.AnimationClip or BundleObjectType.AnimatorController
+            or BundleObjectType.RenderPipelineSettings))
+            throw new ArgumentException("Documents are prefabs, scenes, animation clips, animator controllers or pipeline assets, not " + type + ".", nameof(type));
         return Add(name, type, Encoding.UTF8.GetBytes(json), references);
     }
 

@@ -18,6 +18,7 @@ public static class BundleDecoderSetup
         BundleDecoders.Register<SceneAsset>(BundleObjectType.Scene, SceneDecoder.Decode);
         BundleDecoders.Register<Animation.AnimationClip>(BundleObjectType.AnimationClip, AnimationDecoders.DecodeClip);
         BundleDecoders.Register<Animation.AnimatorController>(BundleObjectType.AnimatorController, AnimationDecoders.DecodeController);
+        BundleDecoders.Register<Graphics.RenderPipelineAsset>(BundleObjectType.RenderPipelineSettings, PipelineDecoder.Decode);
         SceneManager.AddSource(BundleSceneSource.Shared);
     }
 }

@@ -310,7 +310,7 @@ public sealed unsafe partial class GLDevice
         for (var p = first; p <= last && p < material.passCount; p++)
         {
             var pass = material.shader.GetPass(p);
-            var program = Program(pass);
+            var program = Program(pass, material.VariantMask(pass));
             if (program is null) continue;
             Gl.UseProgram(program.Id);
             ApplyState(pass.State);

@@ -10,7 +10,7 @@ namespace Reef.Graphics;
 /// cameras outside any stack do not render. For each camera the volumes are blended, the built-in passes (setup 0,
 /// opaques 250, depth copy 300 when asked for, transparents 450, final blit 1000) and the features' passes are
 /// sorted by event number, and each records commands that the GL device executes; then overlay canvases draw over
-/// the window. Recording needs no GPU.
+/// the window. Recording needs no GPU. The chromatic aberration step (550) is recorded only while a volume switches it on.
 /// </summary>
 public sealed class RenderPipeline
 {
@@ -45,6 +45,7 @@ public sealed class RenderPipeline
             new DrawRenderersPass("Opaques", RenderPassEvent.Opaques, d => d.opaque) { IsBuiltin = true },
             new DrawRenderersPass("Transparents", RenderPassEvent.Transparents, d => d.transparent) { IsBuiltin = true },
             new Light2DPass { IsBuiltin = true },
+            new ChromaticAberrationPass(new Material(Shader.Find("Hidden/Reef/ChromaticAberration")!)) { IsBuiltin = true },
             new FinalBlitPass(copy, blended) { IsBuiltin = true },
         ];
     }
@@ -199,7 +200,7 @@ public sealed class RenderPipeline
         {
             if (member.GetComponent<CameraRenderData>()?.requiresDepthTexture ?? false) return true;
         }
-        return false;
+        return ChromaticAberrationPass.AnyVolumeAsks();
     }
 
     private IReadOnlyList<RecordedPass> Record(Camera camera, Camera baseCamera, bool first, bool last, bool intermediate)
@@ -217,6 +218,8 @@ public sealed class RenderPipeline
         {
             // A frame without 2D lights records no empty light pass.
             if (pass is Light2DPass && !lights2D) continue;
+            // Post-processing is recorded only while a volume switches an effect on.
+            if (pass is ChromaticAberrationPass && !ChromaticAberrationPass.IsActive(data)) continue;
             queue.EnqueuePass(pass);
         }
         foreach (var feature in features)

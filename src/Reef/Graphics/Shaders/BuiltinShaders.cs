@@ -157,6 +157,8 @@ internal static class BuiltinShaders
         Shader.Register(new Shader("Hidden/Blit", [new ShaderPass("Blit", BlitVertex, BlitFragment, RenderState.Blit)], RenderQueue.Geometry));
         Shader.Register(new Shader("Hidden/BlitPremultiplied",
             [new ShaderPass("Blit", BlitVertex, BlitFragment, RenderState.Blit with { Blend = BlendMode.Premultiplied })], RenderQueue.Geometry));
+        Shader.Register(new Shader("Hidden/Reef/ChromaticAberration",
+            [new ShaderPass("ChromaticAberration", BlitVertex, ChromaticAberrationPass.Fragment, RenderState.Blit)], RenderQueue.Geometry));
         Shader.Register(new Shader("Hidden/CopyDepth",
             [new ShaderPass("CopyDepth", BlitVertex, CopyDepthFragment, RenderState.Blit with { DepthTest = true, DepthWrite = true, Always = true })],
             RenderQueue.Geometry));

@@ -34,6 +34,12 @@ public sealed class Shader : Object
     /// <summary>Default values materials fall back to (e.g. a white <c>_Color</c>).</summary>
     internal PropertySheet Defaults { get; } = new();
 
+    /// <summary>
+    /// Whether the current GL device can run every pass (each is compiled now if it was not yet); without a device
+    /// nothing can be compiled and the shader counts as supported.
+    /// </summary>
+    public bool isSupported => GLDevice.Current is not { } device || Array.TrueForAll(passes, p => device.Program(p) is not null);
+
     /// <summary>The pass at <paramref name="index"/>.</summary>
     public ShaderPass GetPass(int index) => passes[index];
 
