@@ -127,6 +127,7 @@ local function decorate()
         reflection.mysetting.Normal = Vector3(0, 1, 0)
         pipeline:AddFeature(reflection)
         local bloom = CustomBloomPassFeature()
+        bloom.name = "Bloom"
         bloom.settings.material = Material(BloomShaders.Shader)
         bloom.settings.threshold = 0.7
         bloom.settings.intensity = 1.5

@@ -20,7 +20,7 @@ public sealed class PipelineEffectsRunTests(BuiltContent content) : IDisposable
 
         var pipeline = RenderPipeline.current;
         Assert.Equal("BrelkEffects", pipeline.asset?.name);
-        Assert.Equal(["BossLight", "RadialBlur", "PRFeature"], pipeline.Features.Select(f => f.name));
+        Assert.Equal(["BossLight", "RadialBlur", "PRFeature", "Bloom"], pipeline.Features.Select(f => f.name));
         var boss = (Boss2DLightPassFeature)pipeline.Features[0];
         var camera = Camera.main!;
         var puffer = GameObject.Find("FishTank/Puffer")!.transform;
