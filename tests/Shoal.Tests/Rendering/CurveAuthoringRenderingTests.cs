@@ -9,7 +9,7 @@ namespace Shoal.Tests.Rendering;
 // The authoring scene drawn by the real pipeline into a 960 x 540 target, the inspector's column on its left: the handles and the segment lines show in
 // the read-back pixels, and a handle dragged with scripted mouse input takes the curve with it.
 [Collection(EngineCollection.Name)]
-public sealed class CurveAuthoringRenderingTests(GpuWindow gpu) : IClassFixture<GpuWindow>, IDisposable
+public sealed class CurveAuthoringRenderingTests(RenderThread gpu) : IClassFixture<RenderThread>, IDisposable
 {
     private const int W = 960;
     private const int H = 540;

@@ -9,7 +9,7 @@ namespace Shoal.Tests.Rendering;
 // The laser drawn into a 64 x 64 target that sees world x and y from -2 to 2 (16 pixels a unit): the beam's line
 // and, around it, the capsule its light fills.
 [Collection(EngineCollection.Name)]
-public sealed class LaserRenderingTests(GpuWindow gpu) : IClassFixture<GpuWindow>, IDisposable
+public sealed class LaserRenderingTests(RenderThread gpu) : IClassFixture<RenderThread>, IDisposable
 {
     private const int Layer = 29;
     private static readonly Color32 Dark = new(0, 0, 64, 255);
