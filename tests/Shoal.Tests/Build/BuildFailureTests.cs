@@ -127,8 +127,8 @@ public sealed class BuildFailureTests
         {
             "a bundle scene with a null object",
             c => c.Write("m/s.json", """{ "objects": [ { "name": "Pond", "children": [ null ] } ] }""").Write("m/module.json",
-                """{ "version": "1.0", "bundles": [ { "name": "a.bundle", "assets": [ { "type": "scene", "path": "M/Pond.unity", "file": "s.json" } ] } ] }"""),
-            ["M/Pond.unity", "Object 'Pond': child 0 is null; left out."]
+                """{ "version": "1.0", "bundles": [ { "name": "a.bundle", "assets": [ { "type": "scene", "path": "M/Pond.scene", "file": "s.json" } ] } ] }"""),
+            ["M/Pond.scene", "Object 'Pond': child 0 is null; left out."]
         },
         {
             "a built-in scene with a null object",

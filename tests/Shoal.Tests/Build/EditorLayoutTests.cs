@@ -96,7 +96,7 @@ public sealed class EditorLayoutTests : IDisposable
     [Theory]
     [InlineData("UI/Icon.png", "UI/Icon.png")]
     [InlineData("Assets/Res/UI/Icon.png", "UI/Icon.png")]
-    [InlineData("assets/res/Scenes/Main.unity", "Scenes/Main.unity")]
+    [InlineData("assets/res/Scenes/Main.scene", "Scenes/Main.scene")]
     public void Asset_paths_land_under_the_resources_folder_with_or_without_its_prefix(string assetPath, string expected) =>
         Assert.Equal(Path.Combine(expected.Split('/')), EditorLayoutStep.ResourcePath(assetPath));
 

@@ -24,7 +24,7 @@ public sealed class ResourceLoaderLiteTests : IDisposable
     [InlineData("Updater/UI/Main.png", "updater/ui/main.bundle")]
     [InlineData("updater/ui/main.bundle", "updater/ui/main.bundle")]
     [InlineData("A.B.Prefab", "a.b.bundle")]
-    [InlineData("Scenes/Start.unity", "scenes/start.bundle")]
+    [InlineData("Scenes/Start.scene", "scenes/start.bundle")]
     [InlineData("ICON.PNG", "icon.bundle")]
     public void The_updater_stage_bundle_name_drops_the_extension_lower_cases_and_adds_bundle(string assetPath, string bundle)
     {
@@ -132,7 +132,7 @@ public sealed class ResourceLoaderLiteTests : IDisposable
         var calls = 0;
         var name = "updater.script.main";
 
-        ResourceLoader_Lite.LoadScene("Updater/Scenes/Main.unity", _ => calls++);
+        ResourceLoader_Lite.LoadScene("Updater/Scenes/Main.scene", _ => calls++);
         for (var i = 0; i < 5; i++)
             Engine.Step(LoadingWorld.Dt);
 
@@ -209,7 +209,7 @@ public sealed class ResourceLoaderLiteTests : IDisposable
         var calls = 0;
 
         Assert.IsType<AssetLoader_Editor_Lite>(ResourceLoader_Lite.Loader);
-        ResourceLoader_Lite.LoadScene("Updater/Scenes/Main.unity", _ => calls++);
+        ResourceLoader_Lite.LoadScene("Updater/Scenes/Main.scene", _ => calls++);
         Assert.Equal(0, calls);
         for (var i = 0; i < 3; i++)
             Engine.Step(LoadingWorld.Dt);
