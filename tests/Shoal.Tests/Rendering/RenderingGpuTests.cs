@@ -14,9 +14,9 @@ public sealed class RenderingGpuTests(RenderThread gpu) : IClassFixture<RenderTh
     {
         var pixels = gpu.Run(() =>
         {
-            using var scene = new Scene();
+            using var scene = new FeatureGpuScene();
             var camera = scene.Camera(64, 64);
-            scene.Quad(new Vector3(0f, 1f, 0f), new Vector3(0.5f, 0.5f, 1f), scene.Unlit(Color.white));
+            scene.Quad(new Vector3(0f, 1f, 0f), new Vector3(0.5f, 0.5f, 1f), FeatureGpuScene.Unlit(Color.white));
             var feature = new PRFeature();
             feature.mysetting.CS = ReflectionShaders.Compute;
             feature.mysetting.Normal = new Vector3(0f, 3f, 0f);
@@ -29,11 +29,11 @@ public sealed class RenderingGpuTests(RenderThread gpu) : IClassFixture<RenderTh
         var (reflection, picture) = pixels;
 
         // The quad covers rows 44..51; its mirror image rows 12..19, and nothing lands where the quad itself is.
-        Assert.Equal(new Color32(255, 255, 255, 255), At(picture, 64, 32, 48));
-        Assert.Equal(new Color32(255, 255, 255, 255), At(reflection, 64, 32, 16));
-        Assert.Equal(0, At(reflection, 64, 32, 48).a);
+        Assert.Equal(new Color32(255, 255, 255, 255), FeatureGpuScene.At(picture, 64, 32, 48));
+        Assert.Equal(new Color32(255, 255, 255, 255), FeatureGpuScene.At(reflection, 64, 32, 16));
+        Assert.Equal(0, FeatureGpuScene.At(reflection, 64, 32, 48).a);
         // The black background above the plane mirrors as opaque black below it.
-        Assert.Equal(new Color32(0, 0, 0, 255), At(reflection, 64, 32, 4));
+        Assert.Equal(new Color32(0, 0, 0, 255), FeatureGpuScene.At(reflection, 64, 32, 4));
     }
 
     [Fact]
@@ -43,11 +43,11 @@ public sealed class RenderingGpuTests(RenderThread gpu) : IClassFixture<RenderTh
         {
             (Color32 Inside, Color32 Outside, Color32 Edge) Frames(bool taa)
             {
-                using var scene = new Scene();
+                using var scene = new FeatureGpuScene();
                 var camera = scene.Camera(32, 32);
                 // The right edge sits a hair right of pixel 15's centre: jitter moves its sample across it.
                 var edge = -2f + 15.51f / 32f * 4f;
-                scene.Quad(new Vector3((edge - 3f) * 0.5f, 0f, 0f), new Vector3(edge + 3f, 6f, 1f), scene.Unlit(Color.white));
+                scene.Quad(new Vector3((edge - 3f) * 0.5f, 0f, 0f), new Vector3(edge + 3f, 6f, 1f), FeatureGpuScene.Unlit(Color.white));
                 var pipeline = new RenderPipeline();
                 if (taa)
                 {
@@ -62,7 +62,7 @@ public sealed class RenderingGpuTests(RenderThread gpu) : IClassFixture<RenderTh
                 }
                 for (var i = 0; i < 24; i++) pipeline.Render();
                 var pixels = GLDevice.Current!.ReadPixels(camera.targetTexture);
-                return (At(pixels, 32, 5, 16), At(pixels, 32, 26, 16), At(pixels, 32, 15, 16));
+                return (FeatureGpuScene.At(pixels, 32, 5, 16), FeatureGpuScene.At(pixels, 32, 26, 16), FeatureGpuScene.At(pixels, 32, 15, 16));
             }
             return (Frames(false), Frames(true));
         });
@@ -78,7 +78,7 @@ public sealed class RenderingGpuTests(RenderThread gpu) : IClassFixture<RenderTh
     {
         var reds = gpu.Run(() =>
         {
-            using var scene = new Scene();
+            using var scene = new FeatureGpuScene();
             var camera = scene.Camera(32, 32);
             var fish = scene.Quad(Vector3.zero, new Vector3(3f, 3f, 1f), new Material(Shader.Find("Reef/Lit")!) { color = new Color(0.2f, 0.2f, 0.6f, 1f) });
             var flash = fish.gameObject.AddComponent<FishHitProperties>();
@@ -91,7 +91,7 @@ public sealed class RenderingGpuTests(RenderThread gpu) : IClassFixture<RenderTh
             byte Red()
             {
                 pipeline.Render();
-                return At(GLDevice.Current!.ReadPixels(camera.targetTexture), 32, 16, 16).r;
+                return FeatureGpuScene.At(GLDevice.Current!.ReadPixels(camera.targetTexture), 32, 16, 16).r;
             }
             var before = Red();
             flash.Translate();
@@ -109,7 +109,7 @@ public sealed class RenderingGpuTests(RenderThread gpu) : IClassFixture<RenderTh
     {
         int Spread(bool smooth) => gpu.Run(() =>
         {
-            using var scene = new Scene();
+            using var scene = new FeatureGpuScene();
             var camera = scene.Camera(64, 64);
             var light = scene.Make("sun").AddComponent<Light>();
             light.transform.rotation = Quaternion.LookRotation(new Vector3(-1f, -1f, 1f), Vector3.up);
@@ -120,75 +120,10 @@ public sealed class RenderingGpuTests(RenderThread gpu) : IClassFixture<RenderTh
             if (smooth) cube.AddComponent<SmoothNormal>();
             new RenderPipeline().Render();
             var pixels = GLDevice.Current!.ReadPixels(camera.targetTexture);
-            return Math.Abs(At(pixels, 64, 46, 46).r - At(pixels, 64, 18, 18).r);
+            return Math.Abs(FeatureGpuScene.At(pixels, 64, 46, 46).r - FeatureGpuScene.At(pixels, 64, 18, 18).r);
         });
 
         Assert.True(Spread(false) <= 2, "flat spread " + Spread(false));
         Assert.True(Spread(true) >= 40, "smoothed spread " + Spread(true));
-    }
-
-    private static Color32 At(byte[] rgba, int width, int x, int y)
-    {
-        var i = (y * width + x) * 4;
-        return new Color32(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
-    }
-
-    /// <summary>Objects of one test, destroyed when it ends; the engine's static state is reset around it.</summary>
-    private sealed class Scene : IDisposable
-    {
-        private readonly List<GameObject> made = [];
-
-        public Scene() => HostState.Reset();
-
-        public GameObject Make(string name)
-        {
-            var go = new GameObject(name);
-            made.Add(go);
-            return go;
-        }
-
-        /// <summary>An orthographic camera at z = -10, 4 units high, black background, into its own target.</summary>
-        public Camera Camera(int width, int height)
-        {
-            var camera = Make("camera").AddComponent<Camera>();
-            camera.orthographic = true;
-            camera.orthographicSize = 2f;
-            camera.nearClipPlane = 0.5f;
-            camera.farClipPlane = 20f;
-            camera.backgroundColor = Color.black;
-            camera.transform.position = new Vector3(0f, 0f, -10f);
-            camera.targetTexture = new RenderTexture(width, height, 24);
-            return camera;
-        }
-
-        public MeshRenderer Quad(Vector3 position, Vector3 scale, Material material)
-        {
-            var go = Make("quad");
-            go.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Get(PrimitiveType.Quad);
-            var renderer = go.AddComponent<MeshRenderer>();
-            renderer.sharedMaterial = material;
-            go.transform.position = position;
-            go.transform.localScale = scale;
-            return renderer;
-        }
-
-        public Material Unlit(Color color) => new(new Shader("Test/Unlit", [new ShaderPass("Unlit", """
-            #version 330 core
-            layout(location = 0) in vec3 aPosition;
-            uniform mat4 _MatrixVP;
-            uniform mat4 _ObjectToWorld;
-            void main() { gl_Position = _MatrixVP * _ObjectToWorld * vec4(aPosition, 1.0); }
-            """, """
-            #version 330 core
-            uniform vec4 _Color;
-            out vec4 fragColor;
-            void main() { fragColor = _Color; }
-            """, RenderState.Opaque with { Cull = CullMode.Off }, "UniversalForward")], RenderQueue.Geometry)) { color = color };
-
-        public void Dispose()
-        {
-            foreach (var go in made) Reef.Core.Object.DestroyImmediate(go);
-            HostState.Reset();
-        }
     }
 }

@@ -29,9 +29,9 @@ public sealed class ScreenEffectsGpuTests(RenderThread gpu) : IClassFixture<Rend
     {
         var pixels = gpu.Run(() =>
         {
-            using var scene = new Scene();
-            var camera = scene.Camera();
-            scene.WhiteQuad(Vector3.zero, 10f);
+            using var scene = new FeatureGpuScene();
+            var camera = scene.Camera(Size, Size);
+            scene.Quad(Vector3.zero, new Vector3(10f, 10f, 1f), FeatureGpuScene.Unlit(Color.white));
             var material = new Material(BossLightShader.Shader);
             material.SetVector("_LightPos", new Vector4(0.25f, 0.5f, 0f, 0f));
             material.SetColor("_LightColor", new Color(0.75f, 0.5f, 0.25f, 1f));
@@ -63,9 +63,9 @@ public sealed class ScreenEffectsGpuTests(RenderThread gpu) : IClassFixture<Rend
 
     private static byte[] Blurred(Vector3 spot)
     {
-        using var scene = new Scene();
-        var camera = scene.Camera();
-        scene.WhiteQuad(spot, 0.25f);
+        using var scene = new FeatureGpuScene();
+        var camera = scene.Camera(Size, Size);
+        scene.Quad(spot, new Vector3(0.25f, 0.25f, 1f), FeatureGpuScene.Unlit(Color.white));
         var data = new ThrixPostProcessData();
         data.shaders.radialBlur = RadialBlurShader.Shader;
         var pipeline = new RenderPipeline();
@@ -82,59 +82,4 @@ public sealed class ScreenEffectsGpuTests(RenderThread gpu) : IClassFixture<Rend
     }
 
     /// <summary>Objects of one test, destroyed when it ends; the engine's static state is reset around it.</summary>
-    private sealed class Scene : IDisposable
-    {
-        private readonly List<GameObject> made = [];
-
-        public Scene() => HostState.Reset();
-
-        public GameObject Make(string name)
-        {
-            var go = new GameObject(name);
-            made.Add(go);
-            return go;
-        }
-
-        /// <summary>An orthographic camera 4 units high at z = -10, black background, into a 64 × 64 target.</summary>
-        public Camera Camera()
-        {
-            var camera = Make("camera").AddComponent<Camera>();
-            camera.orthographic = true;
-            camera.orthographicSize = 2f;
-            camera.nearClipPlane = 0.5f;
-            camera.farClipPlane = 20f;
-            camera.backgroundColor = Color.black;
-            camera.transform.position = new Vector3(0f, 0f, -10f);
-            camera.targetTexture = new RenderTexture(Size, Size, 24);
-            return camera;
-        }
-
-        public void WhiteQuad(Vector3 position, float size)
-        {
-            var go = Make("quad");
-            go.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Get(PrimitiveType.Quad);
-            go.AddComponent<MeshRenderer>().sharedMaterial = new Material(Unlit) { color = Color.white };
-            go.transform.position = position;
-            go.transform.localScale = new Vector3(size, size, 1f);
-        }
-
-        private static readonly Shader Unlit = new("Test/Unlit", [new ShaderPass("Unlit", """
-            #version 330 core
-            layout(location = 0) in vec3 aPosition;
-            uniform mat4 _MatrixVP;
-            uniform mat4 _ObjectToWorld;
-            void main() { gl_Position = _MatrixVP * _ObjectToWorld * vec4(aPosition, 1.0); }
-            """, """
-            #version 330 core
-            uniform vec4 _Color;
-            out vec4 fragColor;
-            void main() { fragColor = _Color; }
-            """, RenderState.Opaque with { Cull = CullMode.Off }, "UniversalForward")], RenderQueue.Geometry);
-
-        public void Dispose()
-        {
-            foreach (var go in made) Reef.Core.Object.DestroyImmediate(go);
-            HostState.Reset();
-        }
-    }
 }
