@@ -25,6 +25,7 @@ public static class HostModule
         ComponentRegistry.Register<FishLockNode>();
         ComponentRegistry.Register<ShakeEvent>();
         ComponentRegistry.Register<ShakeScreen>();
+        ComponentRegistry.Register<FishHitProperties>();
         ComponentRegistry.Register<ThrixRadialBlurValue>();
         ComponentRegistry.Register<ChromaticAberrationValue>();
         HostRenderFeatures.Register();

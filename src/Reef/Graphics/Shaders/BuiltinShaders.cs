@@ -4,7 +4,8 @@ namespace Reef.Graphics;
 
 /// <summary>
 /// The shaders the engine itself draws with: sprites and UI ("Sprites/Default", "UI/Default"), copies ("Hidden/Blit",
-/// "Hidden/BlitPremultiplied", "Hidden/CopyDepth") and the default lit mesh shader ("Reef/Lit").
+/// "Hidden/BlitPremultiplied", "Hidden/CopyDepth"), the default lit mesh shader ("Reef/Lit") and its blended twin
+/// ("Reef/Lit Transparent").
 /// </summary>
 internal static class BuiltinShaders
 {
@@ -162,13 +163,14 @@ internal static class BuiltinShaders
         Shader.Register(new Shader("Hidden/CopyDepth",
             [new ShaderPass("CopyDepth", BlitVertex, CopyDepthFragment, RenderState.Blit with { DepthTest = true, DepthWrite = true, Always = true })],
             RenderQueue.Geometry));
-        Shader.Register(MakeLit());
+        Shader.Register(MakeLit("Reef/Lit", RenderState.Opaque, RenderQueue.Geometry));
+        // The same lighting and rim terms, blended and drawn with the sprites: a sprite given it can flash when hit.
+        Shader.Register(MakeLit("Reef/Lit Transparent", RenderState.Transparent, RenderQueue.Transparent));
     }
 
-    private static Shader MakeLit()
+    private static Shader MakeLit(string name, RenderState state, int queue)
     {
-        var shader = new Shader("Reef/Lit",
-            [new ShaderPass("ForwardLit", LitVertex, LitFragment, RenderState.Opaque, "UniversalForward")], RenderQueue.Geometry);
+        var shader = new Shader(name, [new ShaderPass("ForwardLit", LitVertex, LitFragment, state, "UniversalForward")], queue);
         shader.SetDefaultColor("_Color", Color.white);
         shader.SetDefaultColor("_RimColor", new Color(0f, 0f, 0f, 0f));
         shader.SetDefaultColor("_RimInnerColor", new Color(0f, 0f, 0f, 0f));
