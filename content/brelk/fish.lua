@@ -89,8 +89,9 @@ function school.new(layer, options)
     return self
 end
 
--- Lets one fish of kindName enter along curve (an entry of fishes.curves); nil when it could not.
-function school:enter(kindName, curve, mirrorX, mirrorY, offsetY)
+-- Lets one fish of kindName enter along curve (an entry of fishes.curves), startAt seconds into its way (0 unless
+-- told); nil when it could not.
+function school:enter(kindName, curve, mirrorX, mirrorY, offsetY, startAt)
     local kind = kindsByName[kindName]
     if kind == nil then
         Debug.LogError("[brelk] no fish kind " .. tostring(kindName))
@@ -128,7 +129,7 @@ function school:enter(kindName, curve, mirrorX, mirrorY, offsetY)
             fish.animator:Play(name == "turn" and "dart" or "swim")
         end
     end)
-    runtime:SetDuration(0)
+    runtime:SetDuration(startAt or 0)
     if self.options.log then
         Debug.Log(string.format("[brelk] %s enters along %s%s%s", label, curve.file, mirrorX and " mirrored" or "", mirrorY and " upside down" or ""))
     end

@@ -50,9 +50,9 @@ function fx.background(root)
     local rock = GameObject.CreatePrimitive(PrimitiveType.Cube)
     rock.name = "Rock"
     rock.transform:SetParent(root, false)
-    rock.transform.localPosition = Vector3(4.9, -2.4, 3)
+    rock.transform.localPosition = Vector3(5.3, -2.9, 3)
     rock.transform.localRotation = Quaternion.Euler(25, 40, 15)
-    rock.transform.localScale = Vector3(1.3, 1.1, 1.3)
+    rock.transform.localScale = Vector3(0.9, 0.75, 0.9)
     local stone = Material(Shader.Find("Reef/Lit"))
     stone.color = Color(0.55, 0.5, 0.45, 1)
     rock:GetComponent(typeof(MeshRenderer)).sharedMaterial = stone
@@ -64,13 +64,6 @@ function fx.background(root)
     water.transform.localPosition = Vector3(0, -3.1, 4)
     water.transform.localScale = Vector3(12.8, 1.2, 1)
     water:GetComponent(typeof(MeshRenderer)).sharedMaterial = Material(ReflectionShaders.Surface)
-
-    local sun = GameObject("Sun")
-    sun.transform:SetParent(root, false)
-    sun.transform.localRotation = Quaternion.Euler(40, -30, 0)
-    local light = sun:AddComponent(typeof(Light))
-    light.type = LightType.Directional
-    light.intensity = 1.1
 end
 
 -- The sample's pipeline asset brings the boss light and the radial blur; the reflection and bloom are added here.
@@ -212,15 +205,22 @@ function fx.cannon(at)
     laser.endParticles = sparks("LaserHit", Color(1, 1, 0.6, 1), 360)
     laser:SetEnable(false)
 
-    local barrel = GameObject.CreatePrimitive(PrimitiveType.Cylinder)
-    barrel.name = "Barrel"
+    -- A dome with a barrel on a pivot at its centre, which turns to the target.
+    local brass = Material(Shader.Find("Reef/Lit"))
+    brass.color = Color(0.85, 0.65, 0.25, 1)
+    local dome = GameObject.CreatePrimitive(PrimitiveType.Sphere)
+    dome.name = "Dome"
+    dome.transform:SetParent(at, false)
+    dome.transform.localScale = Vector3(0.9, 0.9, 0.9)
+    dome:GetComponent(typeof(MeshRenderer)).sharedMaterial = brass
+    local barrel = GameObject("Pivot")
     barrel.transform:SetParent(at, false)
-    barrel.transform.localScale = Vector3(0.35, 0.45, 0.35)
-    barrel:GetComponent(typeof(MeshRenderer)).sharedMaterial = (function()
-        local m = Material(Shader.Find("Reef/Lit"))
-        m.color = Color(0.85, 0.65, 0.25, 1)
-        return m
-    end)()
+    local tube = GameObject.CreatePrimitive(PrimitiveType.Cylinder)
+    tube.name = "Barrel"
+    tube.transform:SetParent(barrel.transform, false)
+    tube.transform.localPosition = Vector3(0, 0.55, -0.2)
+    tube.transform.localScale = Vector3(0.28, 0.4, 0.28)
+    tube:GetComponent(typeof(MeshRenderer)).sharedMaterial = brass
 
     local gun = { laser = laser, at = at, barrel = barrel, serial = 0 }
     function gun.fire(target, seconds)

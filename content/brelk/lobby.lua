@@ -32,13 +32,14 @@ function lobby.enter(game)
         if not boss then calm[#calm + 1] = curve end
     end
     local n = 0
-    local function next()
+    local function next(startAt)
         n = n + 1
         local curve = calm[(n - 1) % #calm + 1]
-        passing:enter(curve.kinds[(n - 1) % #curve.kinds + 1], curve, n % 2 == 0, false, (n % 3 - 1) * 1.2)
+        passing:enter(curve.kinds[(n - 1) % #curve.kinds + 1], curve, n % 2 == 0, false, (n % 3 - 1) * 1.2, startAt)
     end
-    passing.options.onLeave = function() if not isnull(layer) then next() end end
-    for _ = 1, 3 do next() end
+    passing.options.onLeave = function() if not isnull(layer) then next(0) end end
+    -- The first ones are already on their way when the lobby opens.
+    for i = 1, 3 do next(1.5 + i * 1.5) end
     Debug.Log("[brelk] lobby with " .. passing:count() .. " fish")
 
     game.keys = function()

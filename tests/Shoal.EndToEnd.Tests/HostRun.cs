@@ -16,7 +16,10 @@ internal static class HostRun
     public static void Reset() => HostState.Reset();
 
     /// <summary>Presents the phone platform over <paramref name="build"/>'s folders and loads the start-up scene.</summary>
-    public static void Start(string build, string dataFolder, params string[] arguments)
+    public static void Start(string build, string dataFolder, params string[] arguments) => Start(build, dataFolder, drawFrames: false, arguments);
+
+    /// <summary>The same, drawing every frame into the open window when <paramref name="drawFrames"/> is set.</summary>
+    public static void Start(string build, string dataFolder, bool drawFrames, params string[] arguments)
     {
         Reset();
         Application.Initialize(new ApplicationSettings
@@ -28,7 +31,7 @@ internal static class HostRun
             StreamingAssetsPath = Path.Combine(build, "StreamingAssets"),
             CommandLineArgs = ["shoal-player", .. arguments],
         });
-        HostBoot.Start(new InternalResSource(Path.Combine(build, "InternalRes")), drawFrames: false);
+        HostBoot.Start(new InternalResSource(Path.Combine(build, "InternalRes")), drawFrames);
     }
 
     /// <summary>The launch argument that carries <paramref name="json"/>.</summary>
