@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Reef.Core;
+using Reef.Mathematics;
 using Reef.Media;
 using Reef.UI;
 
@@ -47,6 +48,16 @@ public sealed class UpdaterIntroTests(BuiltContent content) : IDisposable
         // 320x240 in the 480x360 box fills it.
         Assert.Equal(480f, surface.rect.width, 0.01f);
         Assert.Equal(360f, surface.rect.height, 0.01f);
+        // ...and covers it: the picture is not pushed off towards an edge of the box.
+        var boxCorners = new Vector3[4];
+        var surfaceCorners = new Vector3[4];
+        ((RectTransform)box.transform).GetWorldCorners(boxCorners);
+        surface.GetWorldCorners(surfaceCorners);
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal(boxCorners[i].x, surfaceCorners[i].x, 0.01f);
+            Assert.Equal(boxCorners[i].y, surfaceCorners[i].y, 0.01f);
+        }
         Assert.Equal("click to skip", GameObject.Find("/Canvas/UIRoot/ui/UpdaterIntroSkip")!.GetComponent<Text>()!.text);
         var clip = Path.Combine(content.StreamingAssets, "src", "updater", "video", "intro.mp4").Replace('\\', '/');
         Assert.Equal(1, log.Count("[VideoPlayerLayer] mediaPlayer play video url:" + clip));

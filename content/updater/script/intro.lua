@@ -21,13 +21,13 @@ local function hasWindow()
     return not ok or kind ~= "Null"
 end
 
-local function rectChild(parent, name, anchor, size, position)
+local function rectChild(parent, name, anchor, pivot, size, position)
     local go = GameObject(name)
     local rect = go:AddComponent(typeof(RectTransform))
     rect:SetParent(parent, false)
     rect.anchorMin = anchor
     rect.anchorMax = anchor
-    rect.pivot = anchor
+    rect.pivot = pivot
     rect.sizeDelta = size
     rect.anchoredPosition = position
     return go, rect
@@ -64,9 +64,10 @@ function intro.start(root, config)
         return self
     end
 
-    local box, rect = rectChild(root, "UpdaterIntro", Vector2(0.5, 1), Vector2(480, 360), Vector2(0, -30))
+    -- The player centres its picture on the box's pivot, so the box is pivoted on its middle.
+    local box, rect = rectChild(root, "UpdaterIntro", Vector2(0.5, 1), Vector2(0.5, 0.5), Vector2(480, 360), Vector2(0, -210))
     box:AddComponent(typeof(Image)).color = Color(0, 0, 0, 0.6)
-    local hintGo = rectChild(root, "UpdaterIntroSkip", Vector2(0.5, 1), Vector2(480, 24), Vector2(0, -394))
+    local hintGo = rectChild(root, "UpdaterIntroSkip", Vector2(0.5, 1), Vector2(0.5, 1), Vector2(480, 24), Vector2(0, -394))
     local hint = hintGo:AddComponent(typeof(Text))
     hint.text = "click to skip"
     hint.fontSize = 16
