@@ -4,11 +4,17 @@
 -- The launch configuration ("AppConfig:" on the command line) may name a content server and the server's module
 -- versions:  { "server": "http://127.0.0.1:8080/", "modules": { "brelk": "1.1" } }
 -- Without a server the shipped content is made live and the game starts at once.
+-- A short intro plays over the screen meanwhile; the game starts once it ended or was skipped. "intro": false turns
+-- it off, "intro": true plays it even without a window (by default a run without one skips it).
 
 local json = require 'updater.script.json'
 local ui = require 'updater.script.ui'
+local introPlayer = require 'updater.script.intro'
 
 local GameName = "brelk"
+
+-- The intro of this run; the hand-over to the game waits for it.
+local intro = nil
 
 local function readConfig()
     -- Modules run in the machine's globals, not in the entry chunk's environment, so read the host's copy.
@@ -29,10 +35,14 @@ local function parseVersion(text)
 end
 
 local function enterGame(screen)
-    screen:status("starting the game...")
     screen:progress(1)
-    EnvHelper.GameName = GameName
-    Launcher.Instance:CheckFinished("from-updater")
+    if intro ~= nil and not intro.done then screen:status("ready: the game starts after the intro") end
+    local function handOver()
+        screen:status("starting the game...")
+        EnvHelper.GameName = GameName
+        Launcher.Instance:CheckFinished("from-updater")
+    end
+    if intro ~= nil then intro:whenDone(handOver) else handOver() end
 end
 
 local function failed(screen, what, message)
@@ -105,6 +115,7 @@ function main(updateEnabled)
     Debug.Log("[updater] main(" .. tostring(updateEnabled) .. ")")
     local screen = ui.create()
     local config = readConfig()
+    intro = introPlayer.start(screen.root, config)
     local manager = ResourceUpdateManager.Instance
 
     screen:status("reading content lists...")

@@ -60,6 +60,7 @@ public sealed class ReefLuaExports : ILuaExportList
         // device
         (typeof(Battery), null), (typeof(BatteryStatus), null), (typeof(Reachability), null),
         (typeof(NetworkReachability), null), (typeof(PingRequest), null),
+        (typeof(Gui.DeviceFacts), null),
         // web requests
         (typeof(WebRequest), null), (typeof(DownloadHandler), null), (typeof(DownloadHandlerBuffer), null),
         (typeof(DownloadHandlerFile), null), (typeof(DownloadHandlerAppendFile), null),
