@@ -38,7 +38,8 @@ local function changeScene(path, sceneName, enter)
             end
             local scene = SceneManager.GetSceneByName(sceneName)
             if not scene.isLoaded then
-                Debug.LogError("[brelk] the " .. sceneName .. " scene did not load")
+                -- The editor loads no bundles, so it finds no scene to change to.
+                Debug.LogWarning("[brelk] the " .. sceneName .. " scene did not load")
                 return
             end
             SceneManager.SetActiveScene(scene)
@@ -64,16 +65,17 @@ end
 -- Plays the intro in a box over the top of the screen, fitted to the clip's shape; it goes away at its end.
 local function playIntro()
     stopIntro()
-    local canvas = GameObject.Find("/Canvas")
-    if canvas == nil then return end
+    local ui = GameObject.Find("/Canvas/UIRoot/ui")
+    if ui == nil then return end
     local box = GameObject("IntroBox")
     local rect = box:AddComponent(typeof(RectTransform))
-    rect:SetParent(canvas.transform, false)
+    rect:SetParent(ui.transform, false)
+    -- The player centres the picture on the box's pivot, so the pivot is the box's middle.
     rect.anchorMin = Vector2(0.5, 1)
     rect.anchorMax = Vector2(0.5, 1)
-    rect.pivot = Vector2(0.5, 1)
+    rect.pivot = Vector2(0.5, 0.5)
     rect.sizeDelta = Vector2(480, 270)
-    rect.anchoredPosition = Vector2(0, -140)
+    rect.anchoredPosition = Vector2(0, -275)
     local layer = VideoPlayerLayer.CreatePlayer(rect, false)
     intro = { box = box, layer = layer }
     layer:AddPreparedEvent(function(width, height)

@@ -23,8 +23,9 @@ public sealed class EditorRunTests(BuiltContent content)
         var root = Path.GetFullPath(Path.Combine(editor, "Assets", "Res")).Replace('\\', '/');
         foreach (var line in new[] { ", editor mode", "RootPath:" + root, "[updater] main(true)", "[brelk] read from the plain source", "[brelk] main(from-updater)", "[Player] quit after 90 frames" })
             Assert.True(log.Contains(line, StringComparison.Ordinal), "missing \"" + line + "\" in" + Environment.NewLine + log);
-        // The updater-stage loader looks for chunks under the editor root, never in the compiled copies made live.
-        Assert.DoesNotContain("can't find", log);
+        // The updater-stage loader looks for chunks under the editor root, never in the compiled copies made live. The
+        // editor loads no bundles, so the game's scenes are not found: that warning is the only look-up that fails.
+        Assert.DoesNotContain(log.Split('\n'), l => l.Contains("can't find", StringComparison.Ordinal) && !l.Contains("can't find scene:Brelk/Scenes/", StringComparison.Ordinal));
         Assert.DoesNotContain(" Exception ", log);
     }
 }

@@ -15,56 +15,6 @@ public sealed class GameRoundTests(BuiltContent content) : IDisposable
 {
     public void Dispose() => HostRun.Reset();
 
-    private static void Click(Vector3 screen)
-    {
-        Input.SetMousePosition(new Vector2(screen.x, screen.y));
-        Input.SetMouseButton(0, true);
-        HostRun.Frames(1);
-        Input.SetMouseButton(0, false);
-        HostRun.Frames(1);
-    }
-
-    private static void Press(KeyCode key)
-    {
-        Input.SetKey(key, true);
-        HostRun.Frames(1);
-        Input.SetKey(key, false);
-        HostRun.Frames(1);
-    }
-
-    private static Transform FishLayer => GameObject.Find("/FishLayer")!.transform;
-
-    private static IEnumerable<Transform> Fish()
-    {
-        var layer = FishLayer;
-        for (var i = 0; i < layer.childCount; i++) yield return layer.GetChild(i);
-    }
-
-    /// <summary>A fish whose whole body is on the screen and which no other fish overlaps, or null.</summary>
-    private static Transform? ClearShot(Func<Transform, bool> which)
-    {
-        var camera = Camera.main!;
-        var fish = Fish().Where(f => f.GetComponent<FishingRuntime>() is not null && which(f)).ToList();
-        foreach (var f in fish)
-        {
-            var at = camera.WorldToScreenPoint(f.position);
-            if (at.x < 80 || at.x > camera.pixelWidth - 80 || at.y < 120 || at.y > camera.pixelHeight - 80) continue;
-            if (fish.Any(o => o != f && Vector3.Distance(o.position, f.position) < 1.6f)) continue;
-            return f;
-        }
-        return null;
-    }
-
-    private static Transform WaitForClearShot(Func<Transform, bool> which, int frames = 400)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            if (ClearShot(which) is { } fish) return fish;
-            HostRun.Frames(1);
-        }
-        throw new Xunit.Sdk.XunitException("no fish came into a clear shot");
-    }
-
     [Fact]
     public void A_round_goes_from_the_lobby_to_the_sea_where_shots_hit_and_catch_and_the_back_key_returns()
     {
@@ -77,13 +27,13 @@ public sealed class GameRoundTests(BuiltContent content) : IDisposable
         Assert.True(log.FrameOf("[brelk] loading done") <= log.FrameOf("[brelk] Lobby scene ready"), log.Dump());
         Assert.Equal("Lobby", SceneManager.GetActiveScene().name);
         Assert.False(SceneManager.GetSceneByName("Launcher").isLoaded);
-        Assert.Equal(3, Fish().Count());
+        Assert.Equal(3, SampleRound.Fish().Count());
 
         // The play button, clicked where it is drawn.
         var button = GameObject.Find("/Canvas/UIRoot/ui/PlayButton")!.GetComponent<RectTransform>()!;
         var corners = new Vector3[4];
         button.GetWorldCorners(corners);
-        Click((corners[0] + corners[2]) * 0.5f);
+        SampleRound.Click((corners[0] + corners[2]) * 0.5f);
         HostRun.FramesUntil(log, "[brelk] fishing round starts with 100 coins");
         Assert.Equal(1, log.Count("[brelk] play pressed"));
         Assert.Equal("Fishing", SceneManager.GetActiveScene().name);
@@ -92,15 +42,15 @@ public sealed class GameRoundTests(BuiltContent content) : IDisposable
         // Fish enter along their curves and move along them.
         HostRun.Frames(100);
         Assert.True(log.Count(" enters along ") >= 3, log.Dump());
-        var first = Fish().First(f => f.GetComponent<FishingRuntime>() is not null);
+        var first = SampleRound.Fish().First(f => f.GetComponent<FishingRuntime>() is not null);
         var before = first.position;
         HostRun.Frames(10);
         Assert.True(Vector3.Distance(before, first.position) > 0.2f, "a fish moves along its curve");
 
         // A shot at a clownfish (one hit catches it): the laser fires from the cannon to the fish and it is caught.
-        var clown = WaitForClearShot(f => f.name == "Clownfish");
+        var clown = SampleRound.WaitForClearShot(f => f.name == "Clownfish");
         var value = 2;
-        Click(Camera.main!.WorldToScreenPoint(clown.position));
+        SampleRound.Click(Camera.main!.WorldToScreenPoint(clown.position));
         Assert.Equal(1, log.Count("[brelk] hit Clownfish"));
         Assert.Equal(1, log.Count("[brelk] caught Clownfish"));
         var laser = GameObject.Find("Laser")!.GetComponent<Laser2D>()!;
@@ -110,7 +60,7 @@ public sealed class GameRoundTests(BuiltContent content) : IDisposable
         Assert.Equal("coins " + (100 - 1 + value), GameObject.Find("/Canvas/UIRoot/ui/Coins")!.GetComponent<Text>()!.text);
 
         // A fish of two hits flashes at the first and swims on.
-        var tough = WaitForClearShot(f => f.name is "BlueTang" or "Goldie");
+        var tough = SampleRound.WaitForClearShot(f => f.name is "BlueTang" or "Goldie");
         var body = tough.Find("FishView/Size/Body")!.GetComponent<SpriteRenderer>()!;
         var at = Camera.main!.WorldToScreenPoint(tough.position);
         Input.SetMousePosition(new Vector2(at.x, at.y));
@@ -127,14 +77,14 @@ public sealed class GameRoundTests(BuiltContent content) : IDisposable
         Assert.False(tough.IsDestroyed);
 
         // A miss still fires at the point.
-        Click(new Vector3(640, 700, 0));
+        SampleRound.Click(new Vector3(640, 700, 0));
         Assert.True(log.Count("[brelk] laser fired at ") >= 3);
 
         // A stay on the way: some fish holds still at a way point.
         HostRun.FramesUntil(log, " stays");
 
         // The back key through the Java bridge ends the round and the lobby comes back through the loading scene.
-        Press(KeyCode.Escape);
+        SampleRound.Press(KeyCode.Escape);
         HostRun.FramesUntil(log, "[brelk] Lobby scene ready", count: 2);
         Assert.Equal(1, log.Count("[brelk] back key"));
         Assert.Equal(1, log.Count("[brelk] round over: "));

@@ -15,7 +15,7 @@ public sealed class IntroVideoTests(BuiltContent content) : IDisposable
         using var log = new FrameLog();
         var data = content.NewDataFolder();
         HostRun.Start(content.Output, data, HostRun.AppConfig("{\"server\":\"\"}"));
-        HostRun.FramesUntil(log, "[brelk] 4 sprites shown");
+        HostRun.FramesUntil(log, "[brelk] lobby with 3 fish");
 
         Input.SetKey(KeyCode.V, true);
         HostRun.Frames(1);

@@ -33,7 +33,7 @@ public sealed class PlayerProcessTests(BuiltContent content)
 
         Assert.True(exit == 0, output);
         var log = File.ReadAllText(Path.Combine(data, "player.log"));
-        foreach (var line in new[] { "jsonStr:{\"server\":\"\"}", "RootPath:" + data, "[updater] main(true)", "[brelk] main(from-updater)", "[brelk] 4 sprites shown", "[brelk] content version 1.0", "[Player] quit after 180 frames" })
+        foreach (var line in new[] { "jsonStr:{\"server\":\"\"}", "RootPath:" + data, "[updater] main(true)", "[brelk] main(from-updater)", "[brelk] Lobby scene ready", "[brelk] lobby with 3 fish", "[brelk] content version 1.0", "[Player] quit after 180 frames" })
             Assert.True(log.Contains(line, StringComparison.Ordinal), "missing \"" + line + "\" in" + Environment.NewLine + log);
         Assert.DoesNotContain(" Error ", log);
         Assert.DoesNotContain(" Exception ", log);

@@ -27,7 +27,7 @@ public sealed class StartUpTests(BuiltContent content) : IDisposable
     {
         using var log = new FrameLog();
         var data = Start(HostRun.AppConfig("{\"server\":\"\"}"));
-        HostRun.FramesUntil(log, "[brelk] 4 sprites shown");
+        HostRun.FramesUntil(log, "[brelk] lobby with 3 fish");
 
         Assert.True(log.FrameOf("jsonStr:{\"server\":\"\"}") == 0, log.Dump());
         var updater = log.FrameOf("[updater] main(true)");
@@ -36,38 +36,16 @@ public sealed class StartUpTests(BuiltContent content) : IDisposable
         Assert.True(game > updater, "the game starts after the updater: " + game + Environment.NewLine + log.Dump());
         Assert.True(log.FrameOf("RootPath:") >= 0);
         Assert.True(log.FrameOf("使用默认rootpath:") >= updater);
-        Assert.True(log.FrameOf("[brelk] fish tank with 4 fish") >= game);
-        Assert.True(log.FrameOf("[brelk] 4 sprites shown") >= game);
+        Assert.True(log.FrameOf("[brelk] Lobby scene ready") > game);
 
         Assert.NotNull(LuaEnvUtil.LuaEnv);
         // The shipped content was made live before the game read it.
         Assert.True(File.Exists(Path.Combine(data, "src", "brelk", "filelist.txt")));
         Assert.True(File.Exists(Path.Combine(data, "src", "brelk", "fish.bundle")));
-        var tank = GameObject.Find("FishTank");
-        Assert.NotNull(tank);
-        Assert.Equal(4, tank!.GetComponentsInChildren<SpriteRenderer>().Length);
-        Assert.All(tank.GetComponentsInChildren<SpriteRenderer>(), r => Assert.NotNull(r.sprite));
-        Assert.DoesNotContain(log.Problems(), e => e.Level >= LogLevel.Error);
-    }
-
-    [Fact]
-    public void A_click_on_a_fish_through_the_mouse_reaches_its_collider()
-    {
-        using var log = new FrameLog();
-        Start();
-        HostRun.FramesUntil(log, "[brelk] 4 sprites shown");
-        var fish = GameObject.Find("FishTank/Goldie")!;
-        var at = Camera.main!.WorldToScreenPoint(fish.transform.position);
-
-        Input.SetMousePosition(new Reef.Mathematics.Vector2(at.x, at.y));
-        Input.SetMouseButton(0, true);
-        HostRun.Frames(1);
-        Input.SetMouseButton(0, false);
-        HostRun.Frames(1);
-
-        Assert.Equal(1, log.Count("[brelk] clicked Goldie"));
-        Assert.Equal(0, log.Count("[brelk] clicked Clownfish"));
-        Assert.NotEqual(Reef.Mathematics.Color.white, fish.GetComponent<SpriteRenderer>()!.color);
+        var layer = GameObject.Find("/FishLayer");
+        Assert.NotNull(layer);
+        Assert.Equal(3, layer!.transform.childCount);
+        Assert.All(layer.GetComponentsInChildren<SpriteRenderer>(), r => Assert.NotNull(r.sprite));
         Assert.DoesNotContain(log.Problems(), e => e.Level >= LogLevel.Error);
     }
 
@@ -76,7 +54,7 @@ public sealed class StartUpTests(BuiltContent content) : IDisposable
     {
         using var log = new FrameLog();
         Start();
-        HostRun.FramesUntil(log, "[brelk] 4 sprites shown");
+        HostRun.FramesUntil(log, "[brelk] lobby with 3 fish");
         var launcher = Launcher.Instance!;
         var firstGame = LuaEnvUtil.LuaEnv!;
         var firstLauncher = launcher.LuaEnv!;
@@ -88,14 +66,18 @@ public sealed class StartUpTests(BuiltContent content) : IDisposable
         Assert.True(firstGame.IsDisposed);
         Assert.True(firstLauncher.IsDisposed);
 
-        HostRun.FramesUntil(log, "[brelk] 4 sprites shown", count: 2);
+        HostRun.FramesUntil(log, "[brelk] lobby with 3 fish", count: 2);
         Assert.Equal(2, log.Count("[updater] main(true)"));
         Assert.Equal(2, log.Count("[brelk] main("));
         Assert.Same(launcher, Launcher.Instance);
         Assert.NotSame(firstGame, LuaEnvUtil.LuaEnv);
         Assert.False(LuaEnvUtil.LuaEnv!.IsDisposed);
-        // The start-up scene stayed active, so the UI root was cleared instead of reloading the scene.
+        // The game had left the start-up scene for the lobby, so the restart loaded it again; its copy of the start-up
+        // object gave way to the established one, and the game changed to the lobby once more.
         Assert.Single(Object.FindObjectsOfType<Launcher>());
+        Assert.Equal(2, log.Count("[brelk] to the Lobby scene"));
+        Assert.Equal("Lobby", SceneManager.GetActiveScene().name);
+        Assert.Single(Object.FindObjectsOfType<Camera>(), c => c.gameObject.scene.name == "Lobby");
         Assert.DoesNotContain(log.Problems(), e => e.Level >= LogLevel.Error);
     }
 }

@@ -79,7 +79,7 @@ public sealed class UpdateRunTests : IDisposable
         HostRun.Start(Folder("build-1.0"), data,
             HostRun.AppConfig("{\"server\":\"" + baseUrl + "\",\"modules\":{\"brelk\":\"1.1\",\"updater\":\"1.0\"}}"));
 
-        HostRun.FramesUntil(log, "[brelk] 4 sprites shown");
+        HostRun.FramesUntil(log, "[brelk] lobby with 3 fish");
 
         Assert.True(log.FrameOf("[updater] update installed") < log.FrameOf("[brelk] content 1.1"), log.Dump());
         Assert.True(log.FrameOf("[brelk] content version 1.1") >= 0, log.Dump());
