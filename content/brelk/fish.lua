@@ -68,6 +68,7 @@ function school:makeSprite(kind)
     local renderer = body:GetComponent(typeof(SpriteRenderer))
     renderer.sprite = self.sprites[kind.sprite]
     renderer.sharedMaterial = fishMaterial()
+    if kind.tint ~= nil then renderer.color = Color(kind.tint[1], kind.tint[2], kind.tint[3], 1) end
     go:GetComponent(typeof(BoxCollider2D)).size = Vector2(0.9 * kind.scale, 0.56 * kind.scale)
     return go, body:GetComponent(typeof(FishHitProperties)), body:GetComponent(typeof(Animator))
 end

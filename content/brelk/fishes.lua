@@ -3,7 +3,8 @@
 
 return {
     -- sprite: the fish's sprite; body: "sprite" or "lantern" (a lit 3D model); hp: hits to catch it; value: coins
-    -- it brings; scale: the view's size; boss: the boss light follows it and its catch is a big one.
+    -- it brings; scale: the view's size; tint: {r, g, b} over the sprite; boss: the boss light follows it and its
+    -- catch is a big one.
     kinds = {
         { name = "Clownfish", sprite = "Brelk/Fish/Clownfish.png", body = "sprite", hp = 1, value = 2, scale = 1.2 },
         { name = "BlueTang", sprite = "Brelk/Fish/BlueTang.png", body = "sprite", hp = 2, value = 4, scale = 1.3 },

@@ -88,6 +88,23 @@ function fishing.enter(game)
         end
     end)
 
+    -- The demo shoots at the fish nearest the middle of the screen a few times a second.
+    if game.demo then
+        local reload = 1
+        fx.every(root, function(dt)
+            reload = reload - dt
+            if reload > 0 then return true end
+            reload = 0.35
+            local best, bestDistance = nil, 4.5
+            sea:each(function(fish)
+                local p = fish.go.transform.position
+                local d = math.sqrt(p.x * p.x + p.y * p.y)
+                if d < bestDistance then best, bestDistance = fish, d end
+            end)
+            if best ~= nil then shoot(best.go.transform.position) end
+        end)
+    end
+
     game.keys = function()
         if Input.GetMouseButtonDown(0) and Camera.main ~= nil then
             local at = Camera.main:ScreenToWorldPoint(Input.mousePosition)

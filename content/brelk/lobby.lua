@@ -49,6 +49,17 @@ function lobby.enter(game)
         end
     end
     game.back = function() Debug.Log("[brelk] back key in the lobby: nothing to leave") end
+    if game.demo then
+        local left = 1.5
+        local fishLayer = layer
+        EnvHelper.MainBehaviour:StartCoroutine(function()
+            while left > 0 and not isnull(fishLayer) do
+                left = left - Time.deltaTime
+                coroutine.yield(nil)
+            end
+            if not isnull(fishLayer) then game.toFishing() end
+        end)
+    end
 end
 
 return lobby

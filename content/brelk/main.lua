@@ -4,6 +4,7 @@
 -- Lua side, O shows the frame rate and V plays the intro clip.
 
 local lobby = require 'brelk.lobby'
+local fishes = require 'brelk.fishes'
 local fishing = require 'brelk.fishing'
 
 local LobbyScene = "Brelk/Scenes/Lobby.scene"
@@ -20,7 +21,14 @@ local function liveVersion()
     return major .. "." .. minor
 end
 
-local game = { coins = 100, best = 0, version = "?", scene = nil, keys = nil, back = nil }
+local game = { coins = 100, best = 0, version = "?", scene = nil, keys = nil, back = nil, demo = false }
+
+-- The launch configuration may ask for the demo: the lobby goes into a round by itself and the cannon shoots at the
+-- fish, as an arcade cabinet plays while nobody is at it ({"demo": true}).
+local function demoAsked()
+    local config = Launcher.CommandLine or ""
+    return config:find('"demo"%s*:%s*true') ~= nil
+end
 
 -- Changes to the scene at path (its scene name sceneName) through the loading scene, then lets enter build it.
 -- Until the blank scene is gone its camera and canvas are still about, so the build waits for that.
@@ -126,7 +134,10 @@ function main(param)
     if splash ~= nil then splash:SetActive(false) end
 
     game.version = liveVersion()
+    game.demo = demoAsked()
+    if game.demo then Debug.Log("[brelk] demo mode") end
     Debug.Log("[brelk] content version " .. game.version)
+    Debug.Log("[brelk] " .. #fishes.kinds .. " kinds of fish on " .. #fishes.curves .. " curves")
 
     ResourceLoader.LoadingSceneScript = "brelk.loading"
     -- The platform's back key reaches the game through the Java bridge's receiver.

@@ -51,4 +51,8 @@ public sealed class BuiltContent : IDisposable
         }
         throw new DirectoryNotFoundException("no Shoal.slnx above " + source);
     }
+
+    /// <summary>The repository's files of the sample update to <paramref name="version"/>, laid over a copy of the content.</summary>
+    public static string UpdateFolder(string version) =>
+        Path.Combine(Path.GetDirectoryName(ContentFolder())!, "content-updates", version);
 }

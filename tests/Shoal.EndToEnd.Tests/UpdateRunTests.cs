@@ -41,14 +41,15 @@ public sealed class UpdateRunTests : IDisposable
         Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
             .ToDictionary(f => Path.GetRelativePath(folder, f).Replace('\\', '/'), f => Convert.ToHexString(File.ReadAllBytes(f)));
 
-    /// <summary>Builds 1.0 and 1.1 of the sample content, 1.1 changing the framework's entry module; returns the server folder.</summary>
+    /// <summary>Builds 1.0 and 1.1 of the sample content, 1.1 bringing a fish and a curve and changing the framework's entry module; returns the server folder.</summary>
     private string BuildSteps()
     {
         CopyTree(BuiltContent.ContentFolder(), Folder("content-1.0"));
         new ContentBuilder(new BuildOptions(Folder("content-1.0"), Folder("build-1.0"))).Build();
         CopyTree(Folder("content-1.0"), Folder("content-1.1"));
-        var manifest = Path.Combine(Folder("content-1.1"), "brelk", "module.json");
-        File.WriteAllText(manifest, File.ReadAllText(manifest).Replace("\"version\": \"1.0\"", "\"version\": \"1.1\""));
+        // The update the README walks through: the files of content-updates/1.1 laid over a copy of the content.
+        foreach (var file in Directory.EnumerateFiles(BuiltContent.UpdateFolder("1.1"), "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(Folder("content-1.1"), Path.GetRelativePath(BuiltContent.UpdateFolder("1.1"), file)), overwrite: true);
         var entry = Path.Combine(Folder("content-1.1"), "brelk", "main.lua");
         File.WriteAllText(entry, File.ReadAllText(entry).Replace(
             "function main(param)\n", "function main(param)\n    Debug.Log(\"[brelk] content 1.1\")\n"));
@@ -83,6 +84,7 @@ public sealed class UpdateRunTests : IDisposable
 
         Assert.True(log.FrameOf("[updater] update installed") < log.FrameOf("[brelk] content 1.1"), log.Dump());
         Assert.True(log.FrameOf("[brelk] content version 1.1") >= 0, log.Dump());
+        Assert.True(log.FrameOf("[brelk] 6 kinds of fish on 5 curves") >= 0, log.Dump());
         Assert.Equal(Tree(Path.Combine(Folder("build-1.1"), "StreamingAssets", "src", "brelk")), Tree(Path.Combine(data, "src", "brelk")));
         if (kept > 0)
             Assert.True(log.FrameOf("download " + baseUrl + "brelk_1_1.zip from range:" + kept) >= 0, log.Dump());

@@ -102,7 +102,7 @@ public sealed class UpdaterIntroTests(BuiltContent content) : IDisposable
         Assert.True(skipped >= 0, log.Dump());
         Assert.InRange(log.FrameOf(GameMain) - skipped, 1, 3);
         Assert.Equal(0, log.Count("[updater] intro ended"));
-        HostRun.FramesUntil(log, "[brelk] 4 sprites shown");
+        HostRun.FramesUntil(log, "[brelk] lobby with 3 fish");
         AssertGone(log);
     }
 
@@ -115,7 +115,7 @@ public sealed class UpdaterIntroTests(BuiltContent content) : IDisposable
         using var log = new FrameLog();
         if (json is null) HostRun.Start(content.Output, content.NewDataFolder());
         else Start(json);
-        HostRun.FramesUntil(log, "[brelk] 4 sprites shown");
+        HostRun.FramesUntil(log, "[brelk] lobby with 3 fish");
 
         Assert.Equal(1, log.Count(line));
         Assert.True(log.FrameOf(line) < log.FrameOf(GameMain), log.Dump());
@@ -135,7 +135,7 @@ public sealed class UpdaterIntroTests(BuiltContent content) : IDisposable
         using var log = new FrameLog();
         var clock = Stopwatch.StartNew();
         Start("{\"server\":\"\",\"intro\":true}");
-        HostRun.FramesUntil(log, "[brelk] 4 sprites shown");
+        HostRun.FramesUntil(log, "[brelk] lobby with 3 fish");
 
         var problem = log.Lines.Single(l => l.Entry.Message.StartsWith("[updater] intro could not play: ", StringComparison.Ordinal));
         Assert.Equal(LogLevel.Warning, problem.Entry.Level);

@@ -42,8 +42,8 @@ public sealed class EditorLayoutTests : IDisposable
 
         Assert.Equal(File.ReadAllBytes(Path.Combine(RepoPaths.Content, "brelk", "textures", "fish_atlas.png")),
             File.ReadAllBytes(Path.Combine(Resources, "Brelk", "Fish", "FishAtlas.png")));
-        Assert.Equal(File.ReadAllBytes(Path.Combine(RepoPaths.Content, "brelk", "prefabs", "FishTank.json")),
-            File.ReadAllBytes(Path.Combine(Resources, "Brelk", "Prefabs", "FishTank.prefab")));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(RepoPaths.Content, "brelk", "prefabs", "SpriteFish.json")),
+            File.ReadAllBytes(Path.Combine(Resources, "Brelk", "Prefabs", "SpriteFish.prefab")));
         // A sprite cut from an atlas has no file of its own; the editor finds its texture instead.
         Assert.False(File.Exists(Path.Combine(Resources, "Brelk", "Fish", "Goldie.png")));
         Assert.Contains(Path.Combine("Assets", "Res", "brelk", "main.lua.txt"), built.EditorFiles);

@@ -46,7 +46,7 @@ public sealed class SampleContentTests : IDisposable
     }
 
     [Fact]
-    public void The_asset_map_finds_the_fish_by_path_in_any_letter_case_and_the_prefab_bundle_needs_the_fish_bundle()
+    public void The_asset_map_finds_the_fish_and_the_scenes_by_path_in_any_letter_case()
     {
         var map = shipped.AssetMap("brelk")!;
         var depend = shipped.Dependence("brelk")!;
@@ -54,7 +54,10 @@ public sealed class SampleContentTests : IDisposable
         var goldie = map.GetEntity("Brelk/Fish/GOLDIE.png")!;
         Assert.Equal(("brelk/fish/goldie.png", "Brelk/Fish/Goldie.png", "brelk/fish.bundle"), (goldie.Path, goldie.AssetName, goldie.AssetBundleName));
         Assert.All(map.AssetNameDict.Keys, k => Assert.Equal(k.ToLowerInvariant(), k));
-        Assert.Equal(["brelk/fish.bundle"], depend.GetDepends("brelk/prefabs.bundle"));
+        var lobby = map.GetEntity("brelk/scenes/LOBBY.scene")!;
+        Assert.Equal(("Assets/Res/Brelk/Scenes/Lobby.scene", "brelk/scenes.bundle"), (lobby.AssetName, lobby.AssetBundleName));
+        // The fish take their sprites at run time: the template's bundle needs no other.
+        Assert.Empty(depend.GetDepends("brelk/prefabs.bundle"));
         Assert.Empty(depend.GetDepends("brelk/fish.bundle"));
     }
 
@@ -71,7 +74,7 @@ public sealed class SampleContentTests : IDisposable
     }
 
     [Fact]
-    public void The_prefab_shows_the_four_fish_cut_from_the_atlas_once_both_bundles_are_loaded()
+    public void The_atlas_cuts_the_four_fish_and_the_fish_template_swims_with_the_looping_clip_of_its_controller()
     {
         var fish = shipped.LoadBundle("brelk/fish.bundle")!;
         var prefabs = shipped.LoadBundle("brelk/prefabs.bundle")!;
@@ -79,31 +82,28 @@ public sealed class SampleContentTests : IDisposable
         var goldie = fish.LoadAsset<Sprite>("Brelk/Fish/Goldie.png")!;
         Assert.Equal((128f, 0f, 64f, 40f), (goldie.rect.x, goldie.rect.y, goldie.rect.width, goldie.rect.height));
         Assert.Equal((256, 40), (goldie.texture.width, goldie.texture.height));
+        Assert.Equal(["BlueTang", "Clownfish", "Goldie", "Puffer"], fish.LoadAllAssets().OfType<Sprite>().Select(s => s.name).Order());
 
-        var tank = prefabs.LoadAsset<GameObject>("Brelk/Prefabs/FishTank.prefab")!;
-        var sprites = Enumerable.Range(0, tank.transform.childCount)
-            .Select(i => tank.transform.GetChild(i).gameObject.GetComponent<SpriteRenderer>()!.sprite!.name);
-        Assert.Equal(["Clownfish", "BlueTang", "Goldie", "Puffer"], sprites);
-        Assert.Same(goldie, tank.transform.GetChild(2).gameObject.GetComponent<SpriteRenderer>()!.sprite);
-    }
-
-    [Fact]
-    public void Every_fish_of_the_tank_swims_with_the_looping_clip_of_its_controller()
-    {
-        shipped.LoadBundle("brelk/fish.bundle");
-        var prefabs = shipped.LoadBundle("brelk/prefabs.bundle")!;
-
-        var tank = prefabs.LoadAsset<GameObject>("Brelk/Prefabs/FishTank.prefab")!;
+        var template = prefabs.LoadAsset<GameObject>("Brelk/Prefabs/SpriteFish.prefab")!;
+        var body = template.transform.Find("FishView/Size/Body")!;
+        Assert.NotNull(body.GetComponent<SpriteRenderer>());
+        Assert.NotNull(body.GetComponent<FishHitProperties>());
+        Assert.NotNull(template.GetComponent<Reef.Physics.BoxCollider2D>());
         var controller = prefabs.LoadAsset<Reef.Animation.AnimatorController>("Brelk/Anim/Fish.controller")!;
-        var animators = Enumerable.Range(0, tank.transform.childCount)
-            .Select(i => tank.transform.GetChild(i).gameObject.GetComponent<Reef.Animation.Animator>()!).ToList();
-        Assert.Equal(4, animators.Count);
-        Assert.All(animators, a => Assert.Same(controller, a.runtimeAnimatorController));
+        Assert.Same(controller, body.GetComponent<Reef.Animation.Animator>()!.runtimeAnimatorController);
         Assert.Equal("swim", controller.defaultState!.name);
         var swim = controller.defaultState.motion!;
         Assert.True(swim.isLooping);
         Assert.Equal(1f, swim.length);
         Assert.Equal(3, swim.curveBindings.Count);
+    }
+
+    [Fact]
+    public void The_two_scenes_share_their_bundle_under_their_resource_paths()
+    {
+        var scenes = shipped.LoadBundle("brelk/scenes.bundle")!;
+
+        Assert.Equal(["Assets/Res/Brelk/Scenes/Fishing.scene", "Assets/Res/Brelk/Scenes/Lobby.scene"], scenes.GetAllAssetNames().Order());
     }
 
     [Fact]
