@@ -132,7 +132,8 @@ public sealed class Light2D : Behaviour, IRenderable
 
     private static Shader FindShader()
     {
-        if (Shader.Find(ShaderName) is { } s) return s;
+        // Made on first use: looking for it is not a mistake, so it must not warn.
+        if (Shader.TryFind(ShaderName, out var s)) return s;
         var shader = new Shader(ShaderName,
             [new ShaderPass("Light2D", BuiltinShaders.SpriteVertex, BuiltinShaders.SpriteFragment, RenderState.Transparent with { Blend = BlendMode.Additive })]);
         shader.SetDefaultColor("_Color", Color.white);

@@ -84,13 +84,16 @@ public sealed class Shader : Object
     /// <summary>The shader registered under <paramref name="shaderName"/>, built-ins included; null (and a warning) when unknown.</summary>
     public static Shader? Find(string shaderName)
     {
-        BuiltinShaders.EnsureRegistered();
-        lock (Registry)
-        {
-            if (Registry.TryGetValue(shaderName, out var shader)) return shader;
-        }
+        if (TryFind(shaderName, out var shader)) return shader;
         Core.Debug.LogWarning("Shader.Find: no shader named " + shaderName);
         return null;
+    }
+
+    /// <summary>The shader registered under <paramref name="shaderName"/>, without a warning when there is none yet.</summary>
+    internal static bool TryFind(string shaderName, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Shader? shader)
+    {
+        BuiltinShaders.EnsureRegistered();
+        lock (Registry) return Registry.TryGetValue(shaderName, out shader);
     }
 
     /// <summary>Registers a shader under its name so <see cref="Find"/> returns it; a later shader of the same name replaces it.</summary>
