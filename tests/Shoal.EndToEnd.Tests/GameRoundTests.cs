@@ -83,6 +83,24 @@ public sealed class GameRoundTests(BuiltContent content) : IDisposable
         // A stay on the way: some fish holds still at a way point.
         HostRun.FramesUntil(log, " stays");
 
+        // The lantern swims a 3D curve: it moves in depth too, turned along its way; some fish come mirrored.
+        HostRun.FramesUntil(log, "[brelk] Lantern #3 enters along dive_3d.json");
+        var lantern = SampleRound.Fish().First(f => f.name == "Lantern");
+        var depth = lantern.position.z;
+        var heading = lantern.rotation;
+        HostRun.Frames(30);
+        Assert.True(MathF.Abs(lantern.position.z - depth) > 0.3f, "the 3D curve moves the lantern in depth");
+        Assert.NotEqual(heading, lantern.rotation);
+        Assert.Contains(log.Lines, l => l.Entry.Message.Contains(" enters along ", StringComparison.Ordinal) && l.Entry.Message.Contains(" mirrored", StringComparison.Ordinal));
+
+        // O shows the host's frame-rate overlay and hides it again.
+        var fps = EnvHelper.MainBehaviour!.GetComponent<Fps>()!;
+        Assert.False(fps.enabled);
+        SampleRound.Press(KeyCode.O);
+        Assert.True(fps.enabled);
+        SampleRound.Press(KeyCode.O);
+        Assert.False(fps.enabled);
+
         // The back key through the Java bridge ends the round and the lobby comes back through the loading scene.
         SampleRound.Press(KeyCode.Escape);
         HostRun.FramesUntil(log, "[brelk] Lobby scene ready", count: 2);
