@@ -31,7 +31,7 @@ public sealed unsafe class LuaVm : IDisposable
     private readonly List<(CustomLoader Loader, int Key, int FunctionRef)> _loaders = [];
     private readonly List<(Type Type, string LuaName)> _lazyTypes = [];
     private IntPtr _l;
-    private int _searchersRef, _tracebackRef, _getRef, _setRef, _makeMetaRef, _makeTypeRef, _makeLazyRef, _wrap0Ref, _wrap1Ref, _wrapNRef, _cacheRef, _typesRef;
+    private int _searchersRef, _tracebackRef, _getRef, _setRef, _makeMetaRef, _makeTypeRef, _makeLazyRef, _wrap0Ref, _wrap1Ref, _wrapNRef, _cacheRef, _typesRef, _structValuesRef;
     private int _depth;
     private bool _disposePending;
     private volatile bool _closed;
@@ -451,7 +451,7 @@ public sealed unsafe class LuaVm : IDisposable
     internal void PushUserData(IntPtr l, object value, bool byIdentity)
     {
         int slot;
-        if (byIdentity && Objects.TryGetSlot(value, out slot))
+        if (byIdentity && FindSlot(value, out slot))
         {
             lua_rawgeti(l, RegistryIndex, _cacheRef);
             if (lua_rawgeti(l, -1, slot) == TypeUserData)
@@ -466,6 +466,7 @@ public sealed unsafe class LuaVm : IDisposable
         {
             slot = Objects.Add(value, byIdentity);
         }
+        if (byIdentity && value is ILuaSlotHint hinted) hinted.LuaSlotHint = (long)_slot << 32 | (uint)slot;
         var box = (ObjectBox*)lua_newuserdatauv(l, (nuint)sizeof(ObjectBox), 1);
         box->Magic = ObjectBox.Tag;
         box->Slot = slot;
@@ -476,6 +477,21 @@ public sealed unsafe class LuaVm : IDisposable
         lua_pushvalue(l, -2);
         lua_rawseti(l, -2, slot);
         lua_pop(l, 1);
+    }
+
+    /// <summary>The object's slot: from its hint when the hint is this machine's and still names it, else by identity.</summary>
+    private bool FindSlot(object value, out int slot)
+    {
+        if (value is ILuaSlotHint hinted)
+        {
+            long hint = hinted.LuaSlotHint;
+            slot = (int)hint;
+            if ((int)(hint >> 32) == _slot && ReferenceEquals(Objects.Get(slot), value)) return true;
+            if (!Objects.TryGetSlot(value, out slot)) return false;
+            hinted.LuaSlotHint = (long)_slot << 32 | (uint)slot;
+            return true;
+        }
+        return Objects.TryGetSlot(value, out slot);
     }
 
     /// <summary>From __gc: frees the slot unless a newer userdata was made for the same object.</summary>
@@ -554,8 +570,27 @@ public sealed unsafe class LuaVm : IDisposable
         lua_rawset(l, -3);
         lua_setmetatable(l, -2);
         _cacheRef = luaL_ref(l, RegistryIndex);
+        _structValuesRef = WeakTableRef(l, "k");
         lua_settop(l, globals - 1);
     }
+
+    /// <summary>A new table with the given weak mode, as a registry reference.</summary>
+    private static int WeakTableRef(IntPtr l, string mode)
+    {
+        lua_createtable(l, 0, 0);
+        lua_createtable(l, 0, 1);
+        LuaNative.PushString(l, "__mode");
+        LuaNative.PushString(l, mode);
+        lua_rawset(l, -3);
+        lua_setmetatable(l, -2);
+        return luaL_ref(l, RegistryIndex);
+    }
+
+    /// <summary>
+    /// Pushes the table of user values given to inline value types, keyed weakly by their userdata: those have no
+    /// user value slot, so that the copies made on every read stay small.
+    /// </summary>
+    internal void PushStructUserValues(IntPtr l) => lua_rawgeti(l, RegistryIndex, _structValuesRef);
 
     // The machine's own reference, taken at creation: a script that replaces `package` or its fields cannot
     // move where loaders go, nor break adding and removing them.
@@ -629,11 +664,7 @@ public sealed unsafe class LuaVm : IDisposable
         lua_settop(l, top);
     }
 
-    private static void PushCallable(IntPtr l, int id)
-    {
-        lua_pushinteger(l, id);
-        lua_pushcclosure(l, LuaEntry.Pointer, 1);
-    }
+    private static void PushCallable(IntPtr l, int id) => LuaCallables.Get(id)!.PushClosure(l);
 
     private static void PushOptionalCallable(IntPtr l, int id)
     {

@@ -2,7 +2,9 @@ namespace Reef.Lua.Binding;
 
 /// <summary>
 /// Lua code every machine runs once at creation: it returns the helpers the binding builds its tables with. The helpers turn the failure marker
-/// returned by a C# member into an ordinary Lua error raised at the caller's level.
+/// returned by a C# member into an ordinary Lua error raised at the caller's level. A member with at most one
+/// result returns its error text as a second value only when it fails, so those wrappers test that value (a plain
+/// truth test) rather than compare the first with the marker.
 /// </summary>
 internal static class Prelude
 {
@@ -18,14 +20,14 @@ local function wrapN(f) return function(...) return chk(f(...)) end end
 local function wrap1(f)
   return function(...)
     local r, e = f(...)
-    if r == M then error(e, 2) end
+    if e then error(e, 2) end
     return r
   end
 end
 local function wrap0(f)
   return function(...)
     local r, e = f(...)
-    if r == M then error(e, 2) end
+    if e then error(e, 2) end
   end
 end
 local function wrapAll(dst, m0, m1, mN)
@@ -38,39 +40,40 @@ local function makeMeta(name, m0, m1, mN, getters, setters, iget, iset, gc, tost
   local methods = {}
   wrapAll(methods, m0, m1, mN)
   local mt = { __name = name, __gc = gc }
+  -- Truth tests rather than comparisons with nil: the tables hold only functions, and a test costs less.
   mt.__index = function(o, k)
     local m = methods[k]
-    if m ~= nil then return m end
+    if m then return m end
     local g = getters[k]
-    if g ~= nil then
+    if g then
       local r, e = g(o)
-      if r == M then error(e, 2) end
+      if e then error(e, 2) end
       return r
     end
-    if iget ~= nil then
+    if iget then
       local r, e = iget(o, k)
-      if r == M then error(e, 2) end
+      if e then error(e, 2) end
       return r
     end
     return nil
   end
   mt.__newindex = function(o, k, v)
     local s = setters[k]
-    if s ~= nil then
+    if s then
       local r, e = s(o, v)
-      if r == M then error(e, 2) end
+      if e then error(e, 2) end
       return
     end
-    if iset ~= nil then
+    if iset then
       local r, e = iset(o, k, v)
-      if r == M then error(e, 2) end
+      if e then error(e, 2) end
       return
     end
     error("cannot set '" .. tostring(k) .. "' on " .. name, 2)
   end
   mt.__tostring = function(o)
     local r, e = tostr(o)
-    if r == M then error(e, 2) end
+    if e then error(e, 2) end
     return r
   end
   if call ~= nil then mt.__call = wrapN(call) end
@@ -79,7 +82,7 @@ local function makeMeta(name, m0, m1, mN, getters, setters, iget, iset, gc, tost
       if k == '__unm' then
         mt.__unm = function(a)
           local r, e = f(a)
-          if r == M then error(e, 2) end
+          if e then error(e, 2) end
           return r
         end
       else
@@ -97,7 +100,7 @@ local function makeType(tbl, name, m0, m1, mN, getters, setters, ctor)
     local g = getters[k]
     if g ~= nil then
       local r, e = g()
-      if r == M then error(e, 2) end
+      if e then error(e, 2) end
       return r
     end
     return nil
@@ -106,7 +109,7 @@ local function makeType(tbl, name, m0, m1, mN, getters, setters, ctor)
     local s = setters[k]
     if s ~= nil then
       local r, e = s(v)
-      if r == M then error(e, 2) end
+      if e then error(e, 2) end
       return
     end
     -- A member with a getter only stays the host's: storing a field here would hide it for good.

@@ -18,7 +18,13 @@ internal static unsafe class LuaEntry
     public static delegate* unmanaged[Cdecl]<IntPtr, int> Pointer => &Dispatch;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Dispatch(IntPtr l)
+    private static int Dispatch(IntPtr l) => Run(l);
+
+    /// <summary>
+    /// Runs the callable named by upvalue 1; the slow path of the specialised entries too, which hand over any
+    /// call they do not handle themselves, so its result and its errors are always the callable's own.
+    /// </summary>
+    public static int Run(IntPtr l)
     {
         LuaCallable? callable = null;
         LuaVm? vm = null;
