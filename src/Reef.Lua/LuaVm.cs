@@ -31,7 +31,7 @@ public sealed unsafe class LuaVm : IDisposable
     private readonly List<(CustomLoader Loader, int Key, int FunctionRef)> _loaders = [];
     private readonly List<(Type Type, string LuaName)> _lazyTypes = [];
     private IntPtr _l;
-    private int _searchersRef, _tracebackRef, _getRef, _setRef, _makeMetaRef, _makeTypeRef, _makeLazyRef, _wrap0Ref, _wrap1Ref, _wrapNRef, _cacheRef, _typesRef, _structValuesRef;
+    private int _searchersRef, _tracebackRef, _getRef, _setRef, _makeMetaRef, _makeTypeRef, _makeLazyRef, _wrap0Ref, _wrap1Ref, _wrapNRef, _cacheRef, _typesRef, _structValuesRef, _stableRef;
     private int _depth;
     private bool _disposePending;
     private volatile bool _closed;
@@ -494,6 +494,40 @@ public sealed unsafe class LuaVm : IDisposable
         return Objects.TryGetSlot(value, out slot);
     }
 
+    /// <summary>
+    /// Drops what every open machine kept of <paramref name="target"/>'s <see cref="LuaStableAttribute"/> getters, so
+    /// its next reads ask C# again. The owner of such a value calls it whenever the value changes.
+    /// </summary>
+    public static void ForgetStable(object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        foreach (var vm in s_machines)
+            if (vm is { _closed: false } && vm.FindSlot(target, out int slot)) vm.ForgetStable(slot);
+    }
+
+    private void ForgetStable(int slot)
+    {
+        IntPtr l = _l;
+        int top = lua_gettop(l);
+        lua_checkstack(l, 6);
+        lua_rawgeti(l, RegistryIndex, _cacheRef);
+        if (lua_rawgeti(l, -1, slot) == TypeUserData)
+        {
+            int ud = lua_gettop(l);
+            lua_rawgeti(l, RegistryIndex, _stableRef);
+            int caches = lua_gettop(l);
+            lua_pushnil(l);
+            while (lua_next(l, caches) != 0)
+            {
+                lua_pushvalue(l, ud);
+                lua_pushnil(l);
+                lua_rawset(l, -3);
+                lua_pop(l, 1);
+            }
+        }
+        lua_settop(l, top);
+    }
+
     /// <summary>From __gc: frees the slot unless a newer userdata was made for the same object.</summary>
     internal void ReleaseSlot(IntPtr l, int udIndex, int slot)
     {
@@ -562,6 +596,7 @@ public sealed unsafe class LuaVm : IDisposable
         _wrap1Ref = FieldRef(l, helpers, "wrap1");
         _wrapNRef = FieldRef(l, helpers, "wrapN");
         _typesRef = FieldRef(l, helpers, "types");
+        _stableRef = FieldRef(l, helpers, "stable");
 
         lua_createtable(l, 0, 0);
         lua_createtable(l, 0, 1);
@@ -687,11 +722,13 @@ public sealed unsafe class LuaVm : IDisposable
         }
     }
 
-    private static void PushAccessorTable(IntPtr l, Dictionary<string, int> accessors)
+    /// <summary>Pushes a table of accessor closures by name, leaving out the names of <paramref name="methods"/> when given.</summary>
+    private static void PushAccessorTable(IntPtr l, Dictionary<string, int> accessors, List<MemberGroup>? methods = null)
     {
         lua_createtable(l, 0, accessors.Count);
         foreach (var (name, id) in accessors)
         {
+            if (methods is not null && methods.Exists(m => m.Name == name)) continue;
             LuaNative.PushString(l, name);
             PushCallable(l, id);
             lua_rawset(l, -3);
@@ -825,11 +862,11 @@ public sealed unsafe class LuaVm : IDisposable
         int top = lua_gettop(l);
         try
         {
-            lua_checkstack(l, 16);
+            lua_checkstack(l, 20);
             lua_rawgeti(l, RegistryIndex, _makeMetaRef);
             LuaNative.PushString(l, type.FullName ?? type.Name);
             PushMethodTables(l, b.Methods);
-            PushAccessorTable(l, b.Getters);
+            PushAccessorTable(l, b.Getters, inline ? b.Methods : null);
             PushAccessorTable(l, b.Setters);
             PushOptionalCallable(l, b.IndexGet);
             PushOptionalCallable(l, b.IndexSet);
@@ -839,7 +876,19 @@ public sealed unsafe class LuaVm : IDisposable
             PushOptionalCallable(l, b.Call);
             if (b.Operators.Count == 0) lua_pushnil(l);
             else PushAccessorTable(l, b.Operators);
-            if (lua_pcall(l, 12, 1, 0) != StatusOk) throw new LuaException(ErrorText(l, -1));
+            if (b.StableGetters.Count == 0) lua_pushnil(l);
+            else
+            {
+                lua_createtable(l, 0, b.StableGetters.Count);
+                foreach (var name in b.StableGetters)
+                {
+                    LuaNative.PushString(l, name);
+                    lua_pushboolean(l, 1);
+                    lua_rawset(l, -3);
+                }
+            }
+            lua_pushboolean(l, inline ? 1 : 0);
+            if (lua_pcall(l, 14, 1, 0) != StatusOk) throw new LuaException(ErrorText(l, -1));
             int r = luaL_ref(l, RegistryIndex);
             _metatables[type] = r;
             return r;

@@ -36,9 +36,34 @@ local function wrapAll(dst, m0, m1, mN)
   for k, f in pairs(mN) do dst[k] = wrapN(f) end
 end
 
-local function makeMeta(name, m0, m1, mN, getters, setters, iget, iset, gc, tostr, call, ops)
+-- Getters whose value stays the same for an object (see LuaStableAttribute): what one read gives is kept per
+-- name in a table keyed weakly by the object, and later reads answer from it. The host drops an object's
+-- entries when such a value does change.
+local stableCaches = {}
+local function stableGetter(key, g)
+  local cache = stableCaches[key]
+  if cache == nil then
+    cache = setmetatable({}, { __mode = 'k' })
+    stableCaches[key] = cache
+  end
+  return function(o)
+    local v = cache[o]
+    if v ~= nil then return v end
+    local r, e = g(o)
+    if not e and r ~= nil then cache[o] = r end
+    return r, e
+  end
+end
+
+local function makeMeta(name, m0, m1, mN, getters, setters, iget, iset, gc, tostr, call, ops, stable, fieldsFirst)
   local methods = {}
   wrapAll(methods, m0, m1, mN)
+  if stable ~= nil then
+    for k in pairs(stable) do
+      local g = getters[k]
+      if g then getters[k] = stableGetter(k, g) end
+    end
+  end
   local mt = { __name = name, __gc = gc }
   -- Truth tests rather than comparisons with nil: the tables hold only functions, and a test costs less.
   mt.__index = function(o, k)
@@ -57,6 +82,24 @@ local function makeMeta(name, m0, m1, mN, getters, setters, iget, iset, gc, tost
     end
     return nil
   end
+  -- Values (vectors, colours) are read far more often than their methods are called, so their getters are looked
+  -- up first; the host leaves out of the getters any name that is also a method, so either order finds the same.
+  if fieldsFirst then mt.__index = function(o, k)
+    local g = getters[k]
+    if g then
+      local r, e = g(o)
+      if e then error(e, 2) end
+      return r
+    end
+    local m = methods[k]
+    if m then return m end
+    if iget then
+      local r, e = iget(o, k)
+      if e then error(e, 2) end
+      return r
+    end
+    return nil
+  end end
   mt.__newindex = function(o, k, v)
     local s = setters[k]
     if s then
@@ -184,7 +227,7 @@ local function set(t, k, v) t[k] = v end
 
 return {
   makeMeta = makeMeta, makeType = makeType, makeLazy = makeLazy, wrap0 = wrap0, wrap1 = wrap1, wrapN = wrapN,
-  traceback = traceback, get = get, set = set, types = types,
+  traceback = traceback, get = get, set = set, types = types, stable = stableCaches,
 }
 """;
 }

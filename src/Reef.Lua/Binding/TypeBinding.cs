@@ -24,6 +24,9 @@ internal sealed class TypeBinding
 
     public Dictionary<string, int> Setters { get; } = [];
 
+    /// <summary>Names of the getters marked <see cref="LuaStableAttribute"/>.</summary>
+    public List<string> StableGetters { get; } = [];
+
     public int IndexGet { get; private set; }
 
     public int IndexSet { get; private set; }
@@ -180,7 +183,10 @@ internal sealed class TypeBinding
                     return;
                 case PropertyInfo p:
                     if (p.GetMethod is { IsPublic: true })
+                    {
                         getters[p.Name] = LuaCallables.Add(new BodyCallable($"{typeName}.{p.Name}", MemberBuilder.Getter(p)));
+                        if (getters == Getters && p.IsDefined(typeof(LuaStableAttribute), true)) StableGetters.Add(p.Name);
+                    }
                     if (p.SetMethod is { IsPublic: true })
                         setters[p.Name] = LuaCallables.Add(new BodyCallable($"{typeName}.{p.Name}=", MemberBuilder.Setter(p)));
                     return;
