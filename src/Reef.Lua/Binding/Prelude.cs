@@ -37,31 +37,32 @@ local function wrapAll(dst, m0, m1, mN)
 end
 
 -- Getters whose value stays the same for an object (see LuaStableAttribute): what one read gives is kept per
--- name in a table keyed weakly by the object, and later reads answer from it. The host drops an object's
--- entries when such a value does change.
+-- name in a table keyed weakly by the object, and later reads answer from it without a call. The host drops an
+-- object's entries when such a value does change.
 local stableCaches = {}
-local function stableGetter(key, g)
+local function stableCache(key)
   local cache = stableCaches[key]
   if cache == nil then
     cache = setmetatable({}, { __mode = 'k' })
     stableCaches[key] = cache
   end
-  return function(o)
-    local v = cache[o]
-    if v ~= nil then return v end
-    local r, e = g(o)
-    if not e and r ~= nil then cache[o] = r end
-    return r, e
-  end
+  return cache
 end
 
 local function makeMeta(name, m0, m1, mN, getters, setters, iget, iset, gc, tostr, call, ops, stable, fieldsFirst)
   local methods = {}
   wrapAll(methods, m0, m1, mN)
+  -- Stable getters leave the getters table for one of their own, so the other getters cost nothing more.
+  local kept, loaders
   if stable ~= nil then
+    kept, loaders = {}, {}
     for k in pairs(stable) do
       local g = getters[k]
-      if g then getters[k] = stableGetter(k, g) end
+      if g then
+        getters[k] = nil
+        loaders[k] = g
+        kept[k] = stableCache(k)
+      end
     end
   end
   local mt = { __name = name, __gc = gc }
@@ -82,6 +83,31 @@ local function makeMeta(name, m0, m1, mN, getters, setters, iget, iset, gc, tost
     end
     return nil
   end
+  if kept then mt.__index = function(o, k)
+    local m = methods[k]
+    if m then return m end
+    local g = getters[k]
+    if g then
+      local r, e = g(o)
+      if e then error(e, 2) end
+      return r
+    end
+    local c = kept[k]
+    if c then
+      local v = c[o]
+      if v ~= nil then return v end
+      local r, e = loaders[k](o)
+      if e then error(e, 2) end
+      if r ~= nil then c[o] = r end
+      return r
+    end
+    if iget then
+      local r, e = iget(o, k)
+      if e then error(e, 2) end
+      return r
+    end
+    return nil
+  end end
   -- Values (vectors, colours) are read far more often than their methods are called, so their getters are looked
   -- up first; the host leaves out of the getters any name that is also a method, so either order finds the same.
   if fieldsFirst then mt.__index = function(o, k)
