@@ -33,6 +33,9 @@ public sealed unsafe class LuaVm : IDisposable
     private IntPtr _l;
     private int _searchersRef, _tracebackRef, _getRef, _setRef, _makeMetaRef, _makeTypeRef, _makeLazyRef, _wrap0Ref, _wrap1Ref, _wrapNRef, _cacheRef, _typesRef, _structValuesRef, _stableRef;
     private int _depth;
+
+    // The thread that created or last entered the machine: the only one that may touch its state.
+    private volatile int _thread = Environment.CurrentManagedThreadId;
     private bool _disposePending;
     private volatile bool _closed;
     private int _warned;
@@ -293,6 +296,7 @@ public sealed unsafe class LuaVm : IDisposable
     {
         ThrowIfClosed();
         l = _l;
+        _thread = Environment.CurrentManagedThreadId;
         if (lua_checkstack(l, nargs + 8) == 0) throw new LuaException("Lua stack overflow");
         if (_depth++ == 0) _lastException = null;
         int top = lua_gettop(l);
@@ -322,6 +326,7 @@ public sealed unsafe class LuaVm : IDisposable
     internal void Enter()
     {
         ThrowIfClosed();
+        _thread = Environment.CurrentManagedThreadId;
         if (_depth++ == 0) _lastException = null;
     }
 
@@ -495,14 +500,17 @@ public sealed unsafe class LuaVm : IDisposable
     }
 
     /// <summary>
-    /// Drops what every open machine kept of <paramref name="target"/>'s <see cref="LuaStableAttribute"/> getters, so
-    /// its next reads ask C# again. The owner of such a value calls it whenever the value changes.
+    /// Drops what the open machines kept of <paramref name="target"/>'s <see cref="LuaStableAttribute"/> getters, so
+    /// its next reads ask C# again. The owner of such a value calls it whenever the value changes, on the thread
+    /// that uses the machines (a machine is used from one thread: those last entered on other threads are left
+    /// alone, as they cannot hold what this thread owns).
     /// </summary>
     public static void ForgetStable(object target)
     {
         ArgumentNullException.ThrowIfNull(target);
+        int thread = Environment.CurrentManagedThreadId;
         foreach (var vm in s_machines)
-            if (vm is { _closed: false } && vm.FindSlot(target, out int slot)) vm.ForgetStable(slot);
+            if (vm is { _closed: false } && vm._thread == thread && vm.FindSlot(target, out int slot)) vm.ForgetStable(slot);
     }
 
     private void ForgetStable(int slot)

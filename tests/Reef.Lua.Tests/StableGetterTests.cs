@@ -66,4 +66,77 @@ public class StableGetterTests
         Assert.Equal(new object?[] { "uno", "two" }, a.DoString("return one.Pet.Name, two.Pet.Name"));
         Assert.Equal(new object?[] { "uno" }, b.DoString("return one.Pet.Name"));
     }
+    [Fact]
+    public void AMachineOfAnotherThreadIsLeftToItsOwnThread()
+    {
+        var keeper = new Keeper();
+        keeper.Swap(new Fish("old", 1));
+        using var thread = new OwnThread();
+        var other = thread.Run(() =>
+        {
+            var vm = Exported.NewVm();
+            vm.Global.Set("keeper", keeper);
+            vm.DoString("assert(keeper.Pet.Name == 'old')");
+            return vm;
+        });
+        try
+        {
+            // Forgetting from this thread must not touch the other thread's machine; its own thread forgets for it.
+            keeper.Swap(new Fish("new", 2));
+            Assert.Equal(new object?[] { "old" }, thread.Run(() => other.DoString("return keeper.Pet.Name")));
+            thread.Run(() =>
+            {
+                LuaVm.ForgetStable(keeper);
+                return 0;
+            });
+            Assert.Equal(new object?[] { "new" }, thread.Run(() => other.DoString("return keeper.Pet.Name")));
+        }
+        finally
+        {
+            thread.Run(() =>
+            {
+                other.Dispose();
+                return 0;
+            });
+        }
+    }
+
+    /// <summary>One thread of its own that runs what it is given, one thing at a time.</summary>
+    private sealed class OwnThread : IDisposable
+    {
+        private readonly System.Collections.Concurrent.BlockingCollection<Action> _work = [];
+        private readonly Thread _thread;
+
+        public OwnThread()
+        {
+            _thread = new Thread(() =>
+            {
+                foreach (var work in _work.GetConsumingEnumerable()) work();
+            });
+            _thread.Start();
+        }
+
+        public T Run<T>(Func<T> work)
+        {
+            T result = default!;
+            Exception? failure = null;
+            using var done = new ManualResetEventSlim();
+            _work.Add(() =>
+            {
+                try { result = work(); }
+                catch (Exception e) { failure = e; }
+                finally { done.Set(); }
+            });
+            done.Wait();
+            if (failure is not null) throw new InvalidOperationException("the work failed on its thread", failure);
+            return result;
+        }
+
+        public void Dispose()
+        {
+            _work.CompleteAdding();
+            _thread.Join();
+            _work.Dispose();
+        }
+    }
 }
