@@ -103,13 +103,34 @@ public class ValueTypeTests
     [InlineData("local t = Tally() t.Weight = 3 return t.Weight, math.type(t.Weight)", "3 float")]
     [InlineData("local t = Tally() t.Size = 0.1 return t.Size == 0.1, t.Size == 0.10000000149011612", "False True")]
     [InlineData("local t = Tally() t.Size = '2.5' return t.Size", "2.5")]
-    [InlineData("local t = Tally() t.Open = 1 local a = t.Open t.Open = false return a, t.Open", "True False")]
     // Each read is a copy: writing a field of one leaves the other as it was.
     [InlineData("local t = Tally() t.Size = 1 local u = Calc.Identity(t) u.Size = 2 return t.Size, u.Size", "1 2")]
     // A name that is both a field and an extension method stays the method's, on values as on objects.
     [InlineData("local t = Tally() return type(t.Shadowed), t:Shadowed()", "function the method")]
     public void NumberFieldsReadAndWriteAsTheirAccessorsDo(string chunk, string expected) =>
         Assert.Equal(expected, Run(chunk));
+
+    [Fact]
+    public void NumberFieldsOfBlittableValuesTakeTheNativeEntryAndOthersTheAccessor()
+    {
+        static Type Kind(Type type, string field, bool setter)
+        {
+            var b = Binding.TypeBinding.For(type);
+            return Binding.LuaCallables.Get((setter ? b.Setters : b.Getters)[field])!.GetType();
+        }
+        Assert.Equal(typeof(Binding.InlineFieldCallable), Kind(typeof(Tally), "Count", setter: false));
+        Assert.Equal(typeof(Binding.InlineFieldCallable), Kind(typeof(Tally), "Weight", setter: true));
+        Assert.Equal(typeof(Binding.InlineFieldCallable), Kind(typeof(Point2), "X", setter: true));
+        // A bool makes the layout differ between managed and marshalled, so no field of such a struct is native.
+        Assert.Equal(typeof(Binding.BodyCallable), Kind(typeof(Flagged), "Size", setter: false));
+        Assert.Equal(typeof(Binding.BodyCallable), Kind(typeof(Fish), "Size", setter: false));
+    }
+
+    public struct Flagged
+    {
+        public float Size;
+        public bool On;
+    }
 
     [Theory]
     [InlineData("local t = Tally() t.Count = 2.5", "Tally.Count=: bad argument #2 (number has no integer representation)")]
