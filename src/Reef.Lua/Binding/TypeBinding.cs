@@ -185,7 +185,9 @@ internal sealed class TypeBinding
                     if (p.GetMethod is { IsPublic: true })
                     {
                         getters[p.Name] = LuaCallables.Add(new BodyCallable($"{typeName}.{p.Name}", MemberBuilder.Getter(p)));
-                        if (getters == Getters && p.IsDefined(typeof(LuaStableAttribute), true)) StableGetters.Add(p.Name);
+                        // A value is a copy per read, so only objects keep stable values.
+                        if (getters == Getters && !Type.IsValueType && p.IsDefined(typeof(LuaStableAttribute), true))
+                            StableGetters.Add(p.Name);
                     }
                     if (p.SetMethod is { IsPublic: true })
                         setters[p.Name] = LuaCallables.Add(new BodyCallable($"{typeName}.{p.Name}=", MemberBuilder.Setter(p)));
