@@ -31,8 +31,11 @@ public sealed unsafe class LuaVm : IDisposable
     private readonly List<(CustomLoader Loader, int Key, int FunctionRef)> _loaders = [];
     private readonly List<(Type Type, string LuaName)> _lazyTypes = [];
     private IntPtr _l;
-    private int _searchersRef, _tracebackRef, _getRef, _setRef, _makeMetaRef, _makeTypeRef, _makeLazyRef, _wrap0Ref, _wrap1Ref, _wrapNRef, _cacheRef, _typesRef;
+    private int _searchersRef, _tracebackRef, _getRef, _setRef, _makeMetaRef, _makeTypeRef, _makeLazyRef, _wrap0Ref, _wrap1Ref, _wrapNRef, _cacheRef, _typesRef, _structValuesRef, _stableRef;
     private int _depth;
+
+    // The thread that created or last entered the machine: the only one that may touch its state.
+    private volatile int _thread = Environment.CurrentManagedThreadId;
     private bool _disposePending;
     private volatile bool _closed;
     private int _warned;
@@ -293,6 +296,7 @@ public sealed unsafe class LuaVm : IDisposable
     {
         ThrowIfClosed();
         l = _l;
+        _thread = Environment.CurrentManagedThreadId;
         if (lua_checkstack(l, nargs + 8) == 0) throw new LuaException("Lua stack overflow");
         if (_depth++ == 0) _lastException = null;
         int top = lua_gettop(l);
@@ -322,6 +326,7 @@ public sealed unsafe class LuaVm : IDisposable
     internal void Enter()
     {
         ThrowIfClosed();
+        _thread = Environment.CurrentManagedThreadId;
         if (_depth++ == 0) _lastException = null;
     }
 
@@ -451,7 +456,7 @@ public sealed unsafe class LuaVm : IDisposable
     internal void PushUserData(IntPtr l, object value, bool byIdentity)
     {
         int slot;
-        if (byIdentity && Objects.TryGetSlot(value, out slot))
+        if (byIdentity && FindSlot(value, out slot))
         {
             lua_rawgeti(l, RegistryIndex, _cacheRef);
             if (lua_rawgeti(l, -1, slot) == TypeUserData)
@@ -466,6 +471,7 @@ public sealed unsafe class LuaVm : IDisposable
         {
             slot = Objects.Add(value, byIdentity);
         }
+        if (byIdentity && value is ILuaSlotHint hinted) hinted.LuaSlotHint = (long)_slot << 32 | (uint)slot;
         var box = (ObjectBox*)lua_newuserdatauv(l, (nuint)sizeof(ObjectBox), 1);
         box->Magic = ObjectBox.Tag;
         box->Slot = slot;
@@ -476,6 +482,58 @@ public sealed unsafe class LuaVm : IDisposable
         lua_pushvalue(l, -2);
         lua_rawseti(l, -2, slot);
         lua_pop(l, 1);
+    }
+
+    /// <summary>The object's slot: from its hint when the hint is this machine's and still names it, else by identity.</summary>
+    private bool FindSlot(object value, out int slot)
+    {
+        if (value is ILuaSlotHint hinted)
+        {
+            long hint = hinted.LuaSlotHint;
+            slot = (int)hint;
+            if ((int)(hint >> 32) == _slot && ReferenceEquals(Objects.Get(slot), value)) return true;
+            if (!Objects.TryGetSlot(value, out slot)) return false;
+            hinted.LuaSlotHint = (long)_slot << 32 | (uint)slot;
+            return true;
+        }
+        return Objects.TryGetSlot(value, out slot);
+    }
+
+    /// <summary>
+    /// Drops what the open machines kept of <paramref name="target"/>'s <see cref="LuaStableAttribute"/> getters, so
+    /// its next reads ask C# again. The owner of such a value calls it whenever the value changes, on the thread
+    /// that uses the machines (a machine is used from one thread: those last entered on other threads are left
+    /// alone, as they cannot hold what this thread owns).
+    /// </summary>
+    public static void ForgetStable(object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        int thread = Environment.CurrentManagedThreadId;
+        foreach (var vm in s_machines)
+            if (vm is { _closed: false } && vm._thread == thread && vm.FindSlot(target, out int slot)) vm.ForgetStable(slot);
+    }
+
+    private void ForgetStable(int slot)
+    {
+        IntPtr l = _l;
+        int top = lua_gettop(l);
+        lua_checkstack(l, 6);
+        lua_rawgeti(l, RegistryIndex, _cacheRef);
+        if (lua_rawgeti(l, -1, slot) == TypeUserData)
+        {
+            int ud = lua_gettop(l);
+            lua_rawgeti(l, RegistryIndex, _stableRef);
+            int caches = lua_gettop(l);
+            lua_pushnil(l);
+            while (lua_next(l, caches) != 0)
+            {
+                lua_pushvalue(l, ud);
+                lua_pushnil(l);
+                lua_rawset(l, -3);
+                lua_pop(l, 1);
+            }
+        }
+        lua_settop(l, top);
     }
 
     /// <summary>From __gc: frees the slot unless a newer userdata was made for the same object.</summary>
@@ -546,6 +604,7 @@ public sealed unsafe class LuaVm : IDisposable
         _wrap1Ref = FieldRef(l, helpers, "wrap1");
         _wrapNRef = FieldRef(l, helpers, "wrapN");
         _typesRef = FieldRef(l, helpers, "types");
+        _stableRef = FieldRef(l, helpers, "stable");
 
         lua_createtable(l, 0, 0);
         lua_createtable(l, 0, 1);
@@ -554,8 +613,27 @@ public sealed unsafe class LuaVm : IDisposable
         lua_rawset(l, -3);
         lua_setmetatable(l, -2);
         _cacheRef = luaL_ref(l, RegistryIndex);
+        _structValuesRef = WeakTableRef(l, "k");
         lua_settop(l, globals - 1);
     }
+
+    /// <summary>A new table with the given weak mode, as a registry reference.</summary>
+    private static int WeakTableRef(IntPtr l, string mode)
+    {
+        lua_createtable(l, 0, 0);
+        lua_createtable(l, 0, 1);
+        LuaNative.PushString(l, "__mode");
+        LuaNative.PushString(l, mode);
+        lua_rawset(l, -3);
+        lua_setmetatable(l, -2);
+        return luaL_ref(l, RegistryIndex);
+    }
+
+    /// <summary>
+    /// Pushes the table of user values given to inline value types, keyed weakly by their userdata: those have no
+    /// user value slot, so that the copies made on every read stay small.
+    /// </summary>
+    internal void PushStructUserValues(IntPtr l) => lua_rawgeti(l, RegistryIndex, _structValuesRef);
 
     // The machine's own reference, taken at creation: a script that replaces `package` or its fields cannot
     // move where loaders go, nor break adding and removing them.
@@ -629,11 +707,7 @@ public sealed unsafe class LuaVm : IDisposable
         lua_settop(l, top);
     }
 
-    private static void PushCallable(IntPtr l, int id)
-    {
-        lua_pushinteger(l, id);
-        lua_pushcclosure(l, LuaEntry.Pointer, 1);
-    }
+    private static void PushCallable(IntPtr l, int id) => LuaCallables.Get(id)!.PushClosure(l);
 
     private static void PushOptionalCallable(IntPtr l, int id)
     {
@@ -656,11 +730,13 @@ public sealed unsafe class LuaVm : IDisposable
         }
     }
 
-    private static void PushAccessorTable(IntPtr l, Dictionary<string, int> accessors)
+    /// <summary>Pushes a table of accessor closures by name, leaving out the names of <paramref name="methods"/> when given.</summary>
+    private static void PushAccessorTable(IntPtr l, Dictionary<string, int> accessors, List<MemberGroup>? methods = null)
     {
         lua_createtable(l, 0, accessors.Count);
         foreach (var (name, id) in accessors)
         {
+            if (methods is not null && methods.Exists(m => m.Name == name)) continue;
             LuaNative.PushString(l, name);
             PushCallable(l, id);
             lua_rawset(l, -3);
@@ -794,11 +870,11 @@ public sealed unsafe class LuaVm : IDisposable
         int top = lua_gettop(l);
         try
         {
-            lua_checkstack(l, 16);
+            lua_checkstack(l, 20);
             lua_rawgeti(l, RegistryIndex, _makeMetaRef);
             LuaNative.PushString(l, type.FullName ?? type.Name);
             PushMethodTables(l, b.Methods);
-            PushAccessorTable(l, b.Getters);
+            PushAccessorTable(l, b.Getters, inline ? b.Methods : null);
             PushAccessorTable(l, b.Setters);
             PushOptionalCallable(l, b.IndexGet);
             PushOptionalCallable(l, b.IndexSet);
@@ -808,7 +884,19 @@ public sealed unsafe class LuaVm : IDisposable
             PushOptionalCallable(l, b.Call);
             if (b.Operators.Count == 0) lua_pushnil(l);
             else PushAccessorTable(l, b.Operators);
-            if (lua_pcall(l, 12, 1, 0) != StatusOk) throw new LuaException(ErrorText(l, -1));
+            if (b.StableGetters.Count == 0) lua_pushnil(l);
+            else
+            {
+                lua_createtable(l, 0, b.StableGetters.Count);
+                foreach (var name in b.StableGetters)
+                {
+                    LuaNative.PushString(l, name);
+                    lua_pushboolean(l, 1);
+                    lua_rawset(l, -3);
+                }
+            }
+            lua_pushboolean(l, inline ? 1 : 0);
+            if (lua_pcall(l, 14, 1, 0) != StatusOk) throw new LuaException(ErrorText(l, -1));
             int r = luaL_ref(l, RegistryIndex);
             _metatables[type] = r;
             return r;

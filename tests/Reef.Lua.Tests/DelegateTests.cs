@@ -47,6 +47,23 @@ public class DelegateTests
     }
 
     [Fact]
+    public void EachFunctionAndDelegateTypeKeepsItsOwnDelegateWhateverTheOrder()
+    {
+        using var vm = Exported.NewVm();
+        vm.DoString("function f(x) return x + 1 end function g(x) return x * 2 end");
+        var f1 = vm.Global.Get<Func<int, int>>("f")!;
+        var g1 = vm.Global.Get<Func<int, int>>("g")!;
+        var f2 = vm.Global.Get<Func<int, int>>("f")!;
+        var wide = vm.Global.Get<Func<long, long>>("f")!;
+        var g2 = vm.Global.Get<Func<int, int>>("g")!;
+        Assert.Same(f1, f2);
+        Assert.Same(g1, g2);
+        Assert.NotSame(f1, g1);
+        Assert.Equal((4, 6, 4L), (f1(3), g1(3), wide(3)));
+        Assert.Same(f1, vm.Global.Get<Func<int, int>>("f"));
+    }
+
+    [Fact]
     public void DelegatesHandedToLuaAreCallableAndComeBackAsThemselves()
     {
         using var vm = Exported.NewVm();

@@ -92,4 +92,72 @@ public class ValueTypeTests
         Assert.Equal(value, vm.Global.Get<object>("w"));
         Assert.Equal(new object?[] { false }, vm.DoString("return rawequal(v, w)"));
     }
+    [Theory]
+    // Plain numbers take the field's native entry; a float with an integer value and numeric text take the
+    // accessor's own reading, and give what it gives.
+    [InlineData("local t = Tally() t.Count = 7 return t.Count, math.type(t.Count)", "7 integer")]
+    [InlineData("local t = Tally() t.Count = -2147483648 return t.Count", "-2147483648")]
+    [InlineData("local t = Tally() t.Count = 2.0 return t.Count", "2")]
+    [InlineData("local t = Tally() t.Count = '12' return t.Count", "12")]
+    [InlineData("local t = Tally() t.Weight = 0.1 return t.Weight == 0.1", "True")]
+    [InlineData("local t = Tally() t.Weight = 3 return t.Weight, math.type(t.Weight)", "3 float")]
+    [InlineData("local t = Tally() t.Size = 0.1 return t.Size == 0.1, t.Size == 0.10000000149011612", "False True")]
+    [InlineData("local t = Tally() t.Size = '2.5' return t.Size", "2.5")]
+    // Each read is a copy: writing a field of one leaves the other as it was.
+    [InlineData("local t = Tally() t.Size = 1 local u = Calc.Identity(t) u.Size = 2 return t.Size, u.Size", "1 2")]
+    // A name that is both a field and an extension method stays the method's, on values as on objects.
+    [InlineData("local t = Tally() return type(t.Shadowed), t:Shadowed()", "function the method")]
+    public void NumberFieldsReadAndWriteAsTheirAccessorsDo(string chunk, string expected) =>
+        Assert.Equal(expected, Run(chunk));
+
+    [Fact]
+    public void NumberFieldsOfBlittableValuesTakeTheNativeEntryAndOthersTheAccessor()
+    {
+        static Type Kind(Type type, string field, bool setter)
+        {
+            var b = Binding.TypeBinding.For(type);
+            return Binding.LuaCallables.Get((setter ? b.Setters : b.Getters)[field])!.GetType();
+        }
+        Assert.Equal(typeof(Binding.InlineFieldCallable), Kind(typeof(Tally), "Count", setter: false));
+        Assert.Equal(typeof(Binding.InlineFieldCallable), Kind(typeof(Tally), "Weight", setter: true));
+        Assert.Equal(typeof(Binding.InlineFieldCallable), Kind(typeof(Point2), "X", setter: true));
+        // A bool makes the layout differ between managed and marshalled, so no field of such a struct is native.
+        Assert.Equal(typeof(Binding.BodyCallable), Kind(typeof(Flagged), "Size", setter: false));
+        Assert.Equal(typeof(Binding.BodyCallable), Kind(typeof(Fish), "Size", setter: false));
+    }
+
+    public struct Flagged
+    {
+        public float Size;
+        public bool On;
+    }
+
+    [Theory]
+    [InlineData("local t = Tally() t.Count = 2.5", "Tally.Count=: bad argument #2 (number has no integer representation)")]
+    [InlineData("local t = Tally() t.Count = 1 << 40", "Tally.Count=: bad argument #2 (value out of range for Int32)")]
+    [InlineData("local t = Tally() t.Count = 2^40", "Tally.Count=: bad argument #2 (value out of range for Int32)")]
+    [InlineData("local t = Tally() t.Size = 'abc'", "Tally.Size=: bad argument #2 (number expected, got string)")]
+    [InlineData("local t = Tally() t.Weight = {}", "Tally.Weight=: bad argument #2 (number expected, got table)")]
+    [InlineData("getmetatable(Tally()).__index(Point2(1, 2), 'Size')", "Tally.Size: bad argument #1 (Tally expected, got userdata)")]
+    [InlineData("getmetatable(Tally()).__newindex(Point2(1, 2), 'Size', 1)", "Tally.Size=: bad argument #1 (Tally expected, got userdata)")]
+    [InlineData("getmetatable(Tally()).__index(io.stdout, 'Count')", "Tally.Count: bad argument #1 (Tally expected, got userdata)")]
+    public void NumberFieldErrorsAreTheAccessorsOwn(string chunk, string expected)
+    {
+        using var vm = Exported.NewVm();
+        var ex = Assert.Throws<LuaException>(() => vm.DoString(chunk));
+        Assert.Contains("[string \"chunk\"]:1: " + expected, ex.Message);
+    }
+
+    [Fact]
+    public void AValueKeepsTheUserValueAScriptGivesIt()
+    {
+        using var vm = Exported.NewVm();
+        var r = vm.DoString("""
+            local v, t = Point2(1, 2), { tag = "mine" }
+            setuservalue(v, t)
+            local copy = Calc.Identity(v)
+            return rawequal(getuservalue(v), t), getuservalue(copy) == nil, getuservalue(Point2(0, 0)) == nil
+            """);
+        Assert.Equal(new object?[] { true, true, true }, r);
+    }
 }

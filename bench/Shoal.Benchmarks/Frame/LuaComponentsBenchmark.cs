@@ -9,6 +9,8 @@ namespace Shoal.Benchmarks.Frame;
 /// One engine frame of 1,000 Lua-scripted components whose Lua Update nudges its transform, against 1,000 C#
 /// behaviours doing the same. No window: the frame is the behaviours' updates. The Lua heap growth per frame
 /// is measured once in the set-up with the Lua collector stopped and written to the console.
+/// Two floors run beside them (<see cref="LuaFloor"/>): "LuaFloor", the same Update over stand-ins whose fields
+/// are empty C functions, called from one Lua loop; "EmptyCalls", a Lua loop of 1,000 calls to an empty C function.
 /// </summary>
 [MemoryDiagnoser]
 public class LuaComponentsBenchmark
@@ -18,7 +20,9 @@ public class LuaComponentsBenchmark
 
     private readonly List<GameObject> _objects = [];
 
-    [Params("Lua", "CSharp")]
+    private LuaFunction? _floor;
+
+    [Params("Lua", "CSharp", "LuaFloor", "EmptyCalls")]
     public string Kind { get; set; } = "Lua";
 
     [GlobalSetup]
@@ -45,6 +49,33 @@ public class LuaComponentsBenchmark
                 end
                 """);
         }
+        else if (Kind is "LuaFloor" or "EmptyCalls")
+        {
+            LuaEnvUtil.Init();
+            LuaFloor.Install(LuaEnvUtil.LuaEnv!);
+            _floor = (LuaFunction)LuaEnvUtil.LuaEnv!.DoString(Kind == "EmptyCalls"
+                ? $$"""
+                  return function()
+                    local e = emptyc
+                    for i = 1, {{Count}} do e() end
+                  end
+                  """
+                : $$"""
+                  local Nudge = {}
+                  function Nudge:Update()
+                    local t = self.transform
+                    local p = t.localPosition
+                    p.x = p.x + 0.001
+                    t.localPosition = p
+                  end
+                  local comps = {}
+                  for i = 1, {{Count}} do comps[i] = floorobject(floorobject(floorobject(0.5))) end
+                  return function()
+                    local update = Nudge.Update
+                    for i = 1, #comps do update(comps[i]) end
+                  end
+                  """)[0]!;
+        }
         else
         {
             for (var i = 0; i < Count; i++)
@@ -70,12 +101,17 @@ public class LuaComponentsBenchmark
     }
 
     [Benchmark]
-    public void Frame() => Engine.Step(Dt);
+    public void Frame()
+    {
+        if (_floor is { } floor) floor.Call();
+        else Engine.Step(Dt);
+    }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (Kind == "Lua") LuaEnvUtil.Clear();
+        if (Kind != "CSharp") LuaEnvUtil.Clear();
+        _floor = null;
         foreach (var go in _objects) Reef.Core.Object.DestroyImmediate(go);
         Engine.Reset();
     }

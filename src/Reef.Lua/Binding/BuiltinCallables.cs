@@ -67,7 +67,15 @@ internal static unsafe class BuiltinCallables
             if (!LuaMarshal.TryGetObject(vm, l, 1, out _))
                 throw new LuaArgumentException($"bad argument #1 (object expected, got {LuaMarshal.TypeName(l, 1)})");
             lua_settop(l, 2);
-            lua_setiuservalue(l, 1, 1);
+            if (StructTypes.At(l, 1, out _) is null)
+            {
+                lua_setiuservalue(l, 1, 1);
+                return 0;
+            }
+            vm.PushStructUserValues(l);
+            lua_pushvalue(l, 1);
+            lua_pushvalue(l, 2);
+            lua_rawset(l, -3);
             return 0;
         }
     }
@@ -78,7 +86,14 @@ internal static unsafe class BuiltinCallables
         {
             if (!LuaMarshal.TryGetObject(vm, l, 1, out _))
                 throw new LuaArgumentException($"bad argument #1 (object expected, got {LuaMarshal.TypeName(l, 1)})");
-            lua_getiuservalue(l, 1, 1);
+            if (StructTypes.At(l, 1, out _) is null)
+            {
+                lua_getiuservalue(l, 1, 1);
+                return 1;
+            }
+            vm.PushStructUserValues(l);
+            lua_pushvalue(l, 1);
+            lua_rawget(l, -2);
             return 1;
         }
     }

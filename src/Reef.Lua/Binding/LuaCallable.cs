@@ -16,6 +16,13 @@ internal abstract class LuaCallable
 
     public abstract int Invoke(LuaVm vm, IntPtr l);
 
+    /// <summary>Pushes the C closure Lua calls this through: the shared entry point with the id as upvalue 1.</summary>
+    internal virtual unsafe void PushClosure(IntPtr l)
+    {
+        Interop.LuaNative.lua_pushinteger(l, Id);
+        Interop.LuaNative.lua_pushcclosure(l, Interop.LuaEntry.Pointer, 1);
+    }
+
     /// <summary>Compiles what the first call would, so a fault in a member's thunk shows without calling it.</summary>
     internal virtual void Prepare()
     {

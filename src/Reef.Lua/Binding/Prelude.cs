@@ -2,7 +2,9 @@ namespace Reef.Lua.Binding;
 
 /// <summary>
 /// Lua code every machine runs once at creation: it returns the helpers the binding builds its tables with. The helpers turn the failure marker
-/// returned by a C# member into an ordinary Lua error raised at the caller's level.
+/// returned by a C# member into an ordinary Lua error raised at the caller's level. A member with at most one
+/// result returns its error text as a second value only when it fails, so those wrappers test that value (a plain
+/// truth test) rather than compare the first with the marker.
 /// </summary>
 internal static class Prelude
 {
@@ -18,14 +20,14 @@ local function wrapN(f) return function(...) return chk(f(...)) end end
 local function wrap1(f)
   return function(...)
     local r, e = f(...)
-    if r == M then error(e, 2) end
+    if e then error(e, 2) end
     return r
   end
 end
 local function wrap0(f)
   return function(...)
     local r, e = f(...)
-    if r == M then error(e, 2) end
+    if e then error(e, 2) end
   end
 end
 local function wrapAll(dst, m0, m1, mN)
@@ -34,43 +36,113 @@ local function wrapAll(dst, m0, m1, mN)
   for k, f in pairs(mN) do dst[k] = wrapN(f) end
 end
 
-local function makeMeta(name, m0, m1, mN, getters, setters, iget, iset, gc, tostr, call, ops)
+-- Getters whose value stays the same for an object (see LuaStableAttribute): what one read gives is kept per
+-- name in a table keyed weakly by the object, and later reads answer from it without a call. The host drops an
+-- object's entries when such a value does change.
+local stableCaches = {}
+local function stableCache(key)
+  local cache = stableCaches[key]
+  if cache == nil then
+    cache = setmetatable({}, { __mode = 'k' })
+    stableCaches[key] = cache
+  end
+  return cache
+end
+
+local function makeMeta(name, m0, m1, mN, getters, setters, iget, iset, gc, tostr, call, ops, stable, fieldsFirst)
   local methods = {}
   wrapAll(methods, m0, m1, mN)
+  -- Stable getters leave the getters table for one of their own, so the other getters cost nothing more.
+  local kept, loaders
+  if stable ~= nil then
+    kept, loaders = {}, {}
+    for k in pairs(stable) do
+      local g = getters[k]
+      if g then
+        getters[k] = nil
+        loaders[k] = g
+        kept[k] = stableCache(k)
+      end
+    end
+  end
   local mt = { __name = name, __gc = gc }
+  -- Truth tests rather than comparisons with nil: the tables hold only functions, and a test costs less.
   mt.__index = function(o, k)
     local m = methods[k]
-    if m ~= nil then return m end
+    if m then return m end
     local g = getters[k]
-    if g ~= nil then
+    if g then
       local r, e = g(o)
-      if r == M then error(e, 2) end
+      if e then error(e, 2) end
       return r
     end
-    if iget ~= nil then
+    if iget then
       local r, e = iget(o, k)
-      if r == M then error(e, 2) end
+      if e then error(e, 2) end
       return r
     end
     return nil
   end
+  if kept then mt.__index = function(o, k)
+    local m = methods[k]
+    if m then return m end
+    local g = getters[k]
+    if g then
+      local r, e = g(o)
+      if e then error(e, 2) end
+      return r
+    end
+    local c = kept[k]
+    if c then
+      local v = c[o]
+      if v ~= nil then return v end
+      local r, e = loaders[k](o)
+      if e then error(e, 2) end
+      if r ~= nil then c[o] = r end
+      return r
+    end
+    if iget then
+      local r, e = iget(o, k)
+      if e then error(e, 2) end
+      return r
+    end
+    return nil
+  end end
+  -- Values (vectors, colours) are read far more often than their methods are called, so their getters are looked
+  -- up first; the host leaves out of the getters any name that is also a method, so either order finds the same.
+  if fieldsFirst then mt.__index = function(o, k)
+    local g = getters[k]
+    if g then
+      local r, e = g(o)
+      if e then error(e, 2) end
+      return r
+    end
+    local m = methods[k]
+    if m then return m end
+    if iget then
+      local r, e = iget(o, k)
+      if e then error(e, 2) end
+      return r
+    end
+    return nil
+  end end
   mt.__newindex = function(o, k, v)
     local s = setters[k]
-    if s ~= nil then
+    if s then
       local r, e = s(o, v)
-      if r == M then error(e, 2) end
+      if e then error(e, 2) end
       return
     end
-    if iset ~= nil then
+    if iset then
       local r, e = iset(o, k, v)
-      if r == M then error(e, 2) end
+      if e then error(e, 2) end
       return
     end
     error("cannot set '" .. tostring(k) .. "' on " .. name, 2)
   end
   mt.__tostring = function(o)
     local r, e = tostr(o)
-    if r == M then error(e, 2) end
+    if e then error(e, 2) end
     return r
   end
   if call ~= nil then mt.__call = wrapN(call) end
@@ -79,7 +151,7 @@ local function makeMeta(name, m0, m1, mN, getters, setters, iget, iset, gc, tost
       if k == '__unm' then
         mt.__unm = function(a)
           local r, e = f(a)
-          if r == M then error(e, 2) end
+          if e then error(e, 2) end
           return r
         end
       else
@@ -97,7 +169,7 @@ local function makeType(tbl, name, m0, m1, mN, getters, setters, ctor)
     local g = getters[k]
     if g ~= nil then
       local r, e = g()
-      if r == M then error(e, 2) end
+      if e then error(e, 2) end
       return r
     end
     return nil
@@ -106,7 +178,7 @@ local function makeType(tbl, name, m0, m1, mN, getters, setters, ctor)
     local s = setters[k]
     if s ~= nil then
       local r, e = s(v)
-      if r == M then error(e, 2) end
+      if e then error(e, 2) end
       return
     end
     -- A member with a getter only stays the host's: storing a field here would hide it for good.
@@ -181,7 +253,7 @@ local function set(t, k, v) t[k] = v end
 
 return {
   makeMeta = makeMeta, makeType = makeType, makeLazy = makeLazy, wrap0 = wrap0, wrap1 = wrap1, wrapN = wrapN,
-  traceback = traceback, get = get, set = set, types = types,
+  traceback = traceback, get = get, set = set, types = types, stable = stableCaches,
 }
 """;
 }

@@ -24,6 +24,9 @@ internal sealed class TypeBinding
 
     public Dictionary<string, int> Setters { get; } = [];
 
+    /// <summary>Names of the getters marked <see cref="LuaStableAttribute"/>.</summary>
+    public List<string> StableGetters { get; } = [];
+
     public int IndexGet { get; private set; }
 
     public int IndexSet { get; private set; }
@@ -180,14 +183,19 @@ internal sealed class TypeBinding
                     return;
                 case PropertyInfo p:
                     if (p.GetMethod is { IsPublic: true })
+                    {
                         getters[p.Name] = LuaCallables.Add(new BodyCallable($"{typeName}.{p.Name}", MemberBuilder.Getter(p)));
+                        // A value is a copy per read, so only objects keep stable values.
+                        if (getters == Getters && !Type.IsValueType && p.IsDefined(typeof(LuaStableAttribute), true))
+                            StableGetters.Add(p.Name);
+                    }
                     if (p.SetMethod is { IsPublic: true })
                         setters[p.Name] = LuaCallables.Add(new BodyCallable($"{typeName}.{p.Name}=", MemberBuilder.Setter(p)));
                     return;
                 case FieldInfo f:
-                    getters[f.Name] = LuaCallables.Add(new BodyCallable($"{typeName}.{f.Name}", MemberBuilder.Getter(f)));
+                    getters[f.Name] = LuaCallables.Add(FieldAccessor($"{typeName}.{f.Name}", f, MemberBuilder.Getter(f), setter: false));
                     if (!f.IsInitOnly && !f.IsLiteral)
-                        setters[f.Name] = LuaCallables.Add(new BodyCallable($"{typeName}.{f.Name}=", MemberBuilder.Setter(f)));
+                        setters[f.Name] = LuaCallables.Add(FieldAccessor($"{typeName}.{f.Name}=", f, MemberBuilder.Setter(f), setter: true));
                     return;
             }
         }
@@ -195,6 +203,13 @@ internal sealed class TypeBinding
         {
             LuaLog.Warn($"Lua binding skips {typeName}.{member.Name}: {ex.Message}");
         }
+    }
+
+    /// <summary>A field's accessor; a number field of an inline value type gets the native fast path in front of it.</summary>
+    private static LuaCallable FieldAccessor(string name, FieldInfo field, Func<System.Linq.Expressions.Expression<LuaBody>> make, bool setter)
+    {
+        var accessor = new BodyCallable(name, make);
+        return InlineFieldCallable.TryCreate(name, field, accessor, setter) ?? (LuaCallable)accessor;
     }
 
     private static bool IsBindableValue(Type t) =>

@@ -17,8 +17,40 @@ internal static unsafe class LuaEntry
 
     public static delegate* unmanaged[Cdecl]<IntPtr, int> Pointer => &Dispatch;
 
+    // The body of Run, written out again: a method with exception handlers is never inlined, and this is the
+    // path of every call from Lua.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Dispatch(IntPtr l)
+    {
+        LuaCallable? callable = null;
+        LuaVm? vm = null;
+        try
+        {
+            vm = LuaVm.FromState(l);
+            callable = LuaCallables.Get(lua_tointegerx(l, UpvalueIndex(1), null));
+            if (vm is null || callable is null) return Fail(l, "call into a closed Lua machine");
+            return callable.Invoke(vm, l);
+        }
+        catch (Exception ex)
+        {
+            try
+            {
+                string message = Describe(callable?.Name, ex);
+                vm?.NoteException(ex, message);
+                return Fail(l, message);
+            }
+            catch (Exception)
+            {
+                return Fail(l, "C# failure");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Runs the callable named by upvalue 1; the slow path of the specialised entries too, which hand over any
+    /// call they do not handle themselves, so its result and its errors are always the callable's own.
+    /// </summary>
+    public static int Run(IntPtr l)
     {
         LuaCallable? callable = null;
         LuaVm? vm = null;

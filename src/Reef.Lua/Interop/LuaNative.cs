@@ -60,7 +60,9 @@ internal static unsafe class LuaNative
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern int lua_absindex(IntPtr l, int idx);
 
-    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    // Growing the stack only reallocates it; the emergency collection a failed allocation starts runs no
+    // finalizers, so no managed code can run inside it.
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern int lua_checkstack(IntPtr l, int n);
 
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]

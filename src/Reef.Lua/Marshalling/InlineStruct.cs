@@ -19,7 +19,9 @@ internal static unsafe class InlineStruct<T> where T : struct
 
     public static void Push(LuaVm vm, IntPtr l, T value)
     {
-        byte* p = (byte*)lua_newuserdatauv(l, (nuint)Length, 1);
+        // No user value slot: values are made on every read, and the few scripts that give one a user value
+        // keep it in the machine's side table instead (see LuaVm.PushStructUserValues).
+        byte* p = (byte*)lua_newuserdatauv(l, (nuint)Length, 0);
         var header = (StructHeader*)p;
         header->Magic = StructHeader.Tag;
         header->TypeId = Id;

@@ -42,6 +42,13 @@ internal static unsafe class StructTypes
         return (uint)id < (uint)entries.Length ? entries[id] : null;
     }
 
+    /// <summary>The id of a value type that is held inline, or 0.</summary>
+    public static int IdOf(Type type)
+    {
+        if (ForType(type) is null) return 0;
+        lock (Gate) return s_ids.TryGetValue(type, out int id) ? id : 0;
+    }
+
     /// <summary>The entry of a value type that is held inline, or null for one that stays boxed.</summary>
     public static StructEntry? ForType(Type type) => s_byType.GetOrAdd(type, static t =>
     {

@@ -13,7 +13,9 @@ public sealed class TestExports : ILuaExportList
         (typeof(Fish), "Sea.Deep.Fish"),
         (typeof(Shark), null),
         (typeof(Hub), null),
+        (typeof(Tally), null),
+        (typeof(Keeper), null),
     ];
 
-    public IEnumerable<Type> ExtensionClasses => [typeof(FishExtend)];
+    public IEnumerable<Type> ExtensionClasses => [typeof(FishExtend), typeof(TallyExtend)];
 }

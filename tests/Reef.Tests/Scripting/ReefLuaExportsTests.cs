@@ -55,6 +55,22 @@ public sealed class ReefLuaExportsTests : EngineTest, IDisposable
     [InlineData("local b = Bounds(Vector3(0, 0, 0), Vector3(2, 2, 2)) b.center = Vector3(1, 0, 0) return b.max.x, b.min.x", "2 0")]
     public void ValuesCrossByCopyAndKeepTheirFieldWrites(string chunk, string expected) => Assert.Equal(expected, Run(chunk));
 
+    [Fact]
+    public void A_rect_transform_that_replaces_a_plain_one_is_what_scripts_read_next()
+    {
+        // Lua keeps the transform it read for an object and its components; the replacement must reach all of them.
+        var r = vm.DoString("""
+            local go = GameObject("ui")
+            local cam = go:AddComponent(typeof(Camera))
+            local old = go.transform
+            local seen = rawequal(cam.transform, old) and rawequal(old.transform, old) and rawequal(cam.gameObject, go)
+            local rect = go:AddComponent(typeof(RectTransform))
+            return seen, rawequal(go.transform, rect), rawequal(cam.transform, rect), rawequal(old.transform, rect),
+              rawequal(rect.transform, rect), rawequal(old, rect)
+            """);
+        Assert.Equal(new object?[] { true, true, true, true, true, false }, r);
+    }
+
     [Theory]
     [InlineData("local v = Vector3(1, 2, 3) v:Set(4, 5, 6) return v.x, v.y, v.z", "4 5 6")]
     [InlineData("local n = Vector3(3, 0, 0) n:Normalize() return n.x", "1")]

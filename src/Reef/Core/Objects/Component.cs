@@ -1,3 +1,5 @@
+using Reef.Lua;
+
 namespace Reef.Core;
 
 /// <summary>
@@ -12,9 +14,11 @@ public class Component : Object
     internal bool created;
 
     /// <summary>The object this component is attached to.</summary>
+    [LuaStable]
     public GameObject gameObject => owner!;
 
-    /// <summary>The transform of the object this component is attached to.</summary>
+    /// <summary>The transform of the object this component is attached to (Lua keeps it until the object's transform is replaced).</summary>
+    [LuaStable]
     public Transform transform => owner!.transform;
 
     /// <summary>The name of the object this component is attached to.</summary>

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Reef.Lua;
 
 namespace Reef.Core;
 
@@ -68,6 +69,7 @@ public sealed class GameObject : Object
     }
 
     /// <summary>The object's transform (a <see cref="RectTransform"/> on UI objects).</summary>
+    [LuaStable]
     public Transform transform => transformRef;
 
     /// <summary>Whether the object itself is marked active (its ancestors may still be inactive).</summary>
@@ -378,9 +380,14 @@ public sealed class GameObject : Object
     {
         if (transformRef is RectTransform existing) return existing;
         var rect = new RectTransform();
+        var old = transformRef;
         transformRef.HandOver(rect);
         transformRef = rect;
         components[0] = rect;
+        // Lua keeps what `transform` gave for the object and its components; they all answer the new one now.
+        LuaVm.ForgetStable(this);
+        LuaVm.ForgetStable(old);
+        foreach (var c in components) LuaVm.ForgetStable(c);
         return rect;
     }
 

@@ -8,12 +8,13 @@ namespace Reef.Core;
 /// after that it is "null" to the engine (<see cref="IsDestroyed"/>, <see cref="IsAlive"/>), though the C#
 /// reference stays valid and keeps answering reads.
 /// </summary>
-public class Object : IDestroyable
+public class Object : IDestroyable, ILuaSlotHint
 {
     private static int lastInstanceId;
 
     private string objectName = "";
     private int instanceId;
+    private long luaSlotHint;
 
     // Set when Destroy has been called and the end of the frame has not come yet.
     internal bool markedForDestroy;
@@ -36,6 +37,12 @@ public class Object : IDestroyable
 
     /// <summary>Whether the object has been destroyed.</summary>
     public bool IsDestroyed => destroyed;
+
+    long ILuaSlotHint.LuaSlotHint
+    {
+        get => luaSlotHint;
+        set => luaSlotHint = value;
+    }
 
     /// <summary>Whether <see cref="Destroy(Object?)"/> was called and the destruction is still pending.</summary>
     public bool IsMarkedForDestroy => markedForDestroy;
