@@ -22,8 +22,8 @@ function fishing.enter(game)
     local round = { score = 0, caught = 0, shots = 0 }
     local coins = ui.corner(root, "Coins", "", Vector2(0, 1), Vector2(24, -16), 28, TextAnchor.UpperLeft)
     local score = ui.corner(root, "Score", "", Vector2(1, 1), Vector2(-24, -16), 28, TextAnchor.UpperRight)
-    local news = ui.line(root, "News", "", -70, 26, nil, Color(1, 0.9, 0.5, 1))
-    ui.line(root, "Hint", "click to fire (1 coin a shot)    Esc lobby    O frame rate    R restart", 12, 18, "bottom",
+    local news = ui.line(root, "News", "", -80, 26, nil, Color(1, 0.9, 0.5, 1))
+    ui.line(root, "Hint", "click to fire (1 coin a shot)    Esc lobby    O frame rate    R restart", -22, 18, nil,
         Color(0.7, 0.8, 0.9, 1))
     local function refresh()
         coins.text = "coins " .. game.coins

@@ -92,6 +92,11 @@ function fx.pipeline()
         pipeline:AddFeature(bloom)
     end
 
+    for _, name in ipairs({ "PRFeature", "Bloom", "RadialBlur" }) do
+        local feature = fx.findFeature(name)
+        if feature ~= nil then feature:SetActive(true) end
+    end
+
     local effects = {}
     local boss = fx.findFeature("BossLight")
     if boss ~= nil then
@@ -123,23 +128,36 @@ function fx.pipeline()
     return effects
 end
 
--- The boss light follows target (a transform) while it lives.
+-- The boss light follows the bosses: the newest one alive has it, and it goes out when none is left. One loop
+-- serves them all for as long as the round's volume lives.
 function fx.followWithLight(effects, target)
     local boss = effects.bossLight
     if boss == nil then return end
+    effects.lit = effects.lit or {}
+    effects.lit[#effects.lit + 1] = target
     boss:SetActive(true)
+    if effects.lighting then return end
+    effects.lighting = true
     local material = boss.settings.material
-    fx.every(target, function()
-        if Camera.main == nil then return true end
-        local at = fx.viewport(target.position)
-        material:SetVector("_LightPos", Vector4(at.x, at.y, 0, 0))
-    end)
-    fx.every(boss, function()
-        if isnull(target) then
-            boss:SetActive(false)
-            return false
+    fx.every(effects.blurDriver, function()
+        for i = #effects.lit, 1, -1 do
+            if isnull(effects.lit[i]) then table.remove(effects.lit, i) end
+        end
+        local newest = effects.lit[#effects.lit]
+        boss:SetActive(newest ~= nil)
+        if newest ~= nil and Camera.main ~= nil then
+            local at = fx.viewport(newest.position)
+            material:SetVector("_LightPos", Vector4(at.x, at.y, 0, 0))
         end
     end)
+end
+
+-- Outside the round the pipeline draws plainly: the round's features are switched off until it starts again.
+function fx.calm()
+    local pipeline = RenderPipeline.current
+    if pipeline == nil then return end
+    local features = pipeline.Features
+    for i = 0, features.Count - 1 do features[i]:SetActive(false) end
 end
 
 -- A big catch: the picture blurs away from the point, the camera jitters and the background shakes.

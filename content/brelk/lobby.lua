@@ -5,10 +5,21 @@ local ui = require 'brelk.ui'
 local school = require 'brelk.fish'
 local fishes = require 'brelk.fishes'
 
+local fx = require 'brelk.fx'
+
 local lobby = {}
+
+local TopUpBelow = 10
+local TopUp = 50
 
 --- Builds the lobby in the loaded scene. game: the game's state and its scene changes (main.lua).
 function lobby.enter(game)
+    fx.calm()
+    -- Nobody leaves the lobby unable to play: the house tops an empty purse up.
+    if game.coins < TopUpBelow then
+        game.coins = game.coins + TopUp
+        Debug.Log("[brelk] the house tops the coins up to " .. game.coins)
+    end
     local root = ui.root()
     ui.line(root, "Title", "Shoal", -40, 64, nil, Color(1, 0.85, 0.4, 1))
     ui.line(root, "Subtitle", "a fishing round on Lua", -120, 24, nil, Color(0.75, 0.88, 1, 1))

@@ -33,6 +33,9 @@ end
 -- Changes to the scene at path (its scene name sceneName) through the loading scene, then lets enter build it.
 -- Until the blank scene is gone its camera and canvas are still about, so the build waits for that.
 local function changeScene(path, sceneName, enter)
+    -- The host does not guard against overlapping changes; a second request while one runs is dropped.
+    if game.changing then return end
+    game.changing = true
     game.keys = nil
     game.back = nil
     game.scene = nil
@@ -48,8 +51,10 @@ local function changeScene(path, sceneName, enter)
             if not scene.isLoaded then
                 -- The editor loads no bundles, so it finds no scene to change to.
                 Debug.LogWarning("[brelk] the " .. sceneName .. " scene did not load")
+                game.changing = false
                 return
             end
+            game.changing = false
             SceneManager.SetActiveScene(scene)
             game.scene = sceneName
             Debug.Log("[brelk] " .. sceneName .. " scene ready")
@@ -112,6 +117,8 @@ local function keys()
             Debug.Log("[brelk] restart requested")
             stopIntro()
             AndroidUtil.SetBackAction(nil)
+            -- The pipeline is the host's and outlives the machine: the next start begins with it plain.
+            require('brelk.fx').calm()
             Launcher.Instance:Restart()
             return
         end

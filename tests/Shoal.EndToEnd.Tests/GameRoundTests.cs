@@ -56,6 +56,7 @@ public sealed class GameRoundTests(BuiltContent content) : IDisposable
         var laser = GameObject.Find("Laser")!.GetComponent<Laser2D>()!;
         Assert.True(laser.Line!.enabled);
         Assert.Equal(GameObject.Find("/Cannon")!.transform.position, laser.Line.GetPosition(0));
+        Assert.InRange(Vector3.Distance(new Vector3(clown.position.x, clown.position.y, 0f), laser.Line.GetPosition(1)), 0f, 0.25f);
         Assert.True(laser.endParticles!.GetComponent<ParticleSystem>()!.particleCount > 0);
         Assert.Equal("coins " + (100 - 1 + value), GameObject.Find("/Canvas/UIRoot/ui/Coins")!.GetComponent<Text>()!.text);
 
@@ -76,12 +77,20 @@ public sealed class GameRoundTests(BuiltContent content) : IDisposable
         Assert.Equal(0f, flash.GetFloat("_RimBlend"));
         Assert.False(tough.IsDestroyed);
 
-        // A miss still fires at the point.
+        // A miss still fires at the point and hits nothing.
+        var hits = log.Count("[brelk] hit ");
+        var shots = log.Count("[brelk] laser fired at ");
         SampleRound.Click(new Vector3(640, 700, 0));
-        Assert.True(log.Count("[brelk] laser fired at ") >= 3);
+        Assert.Equal(shots + 1, log.Count("[brelk] laser fired at "));
+        Assert.Equal(hits, log.Count("[brelk] hit "));
 
-        // A stay on the way: some fish holds still at a way point.
-        HostRun.FramesUntil(log, " stays");
+        // A stay on the way: a fish holds still at a way point (the stays are 1 s and more; the check takes 5 frames).
+        HostRun.FramesUntil(log, " stays", log.Count(" stays") + 1);
+        var stayer = log.Lines.Last(l => l.Entry.Message.EndsWith(" stays", StringComparison.Ordinal)).Entry.Message;
+        var name = stayer["[brelk] ".Length..stayer.IndexOf(' ', "[brelk] ".Length)];
+        var staying = SampleRound.Fish().Where(f => f.name == name).Select(f => (f, f.position)).ToList();
+        HostRun.Frames(5);
+        Assert.Contains(staying, s => s.f.position == s.position);
 
         // The lantern swims a 3D curve: it moves in depth too, turned along its way; some fish come mirrored.
         HostRun.FramesUntil(log, "[brelk] Lantern #3 enters along dive_3d.json");

@@ -124,7 +124,6 @@ public sealed class GameWindowTests(BuiltContent content) : IDisposable
         Assert.True(Differing(fishing, new Area(0, 300, Width, 300), seaClear) > 0.6f, "the ocean");
         Assert.InRange(Bright(fishing, new Area(24, Height - 50, 100, 30), 0.75f), 0.03f, 0.6f);
         Assert.InRange(Bright(fishing, new Area(Width - 124, Height - 50, 100, 30), 0.75f), 0.03f, 0.6f);
-        Assert.Equal(0f, Bright(fishing, new Area(560, 400, 160, 30), 0.75f));
         layer = GameObject.Find("/FishLayer")!.transform;
         var swimming = Enumerable.Range(0, layer.childCount).Select(i => camera.WorldToScreenPoint(layer.GetChild(i).position))
             .Where(p => p.x > 80 && p.x < Width - 80 && p.y > 200 && p.y < Height - 80).ToList();

@@ -85,6 +85,9 @@ public sealed class UpdateRunTests : IDisposable
         Assert.True(log.FrameOf("[updater] update installed") < log.FrameOf("[brelk] content 1.1"), log.Dump());
         Assert.True(log.FrameOf("[brelk] content version 1.1") >= 0, log.Dump());
         Assert.True(log.FrameOf("[brelk] 6 kinds of fish on 5 curves") >= 0, log.Dump());
+        // The new fish comes along the new curve in the round.
+        SampleRound.Press(Reef.Core.KeyCode.Return);
+        HostRun.FramesUntil(log, "[brelk] Crimson #4 enters along zigzag.json");
         Assert.Equal(Tree(Path.Combine(Folder("build-1.1"), "StreamingAssets", "src", "brelk")), Tree(Path.Combine(data, "src", "brelk")));
         if (kept > 0)
             Assert.True(log.FrameOf("download " + baseUrl + "brelk_1_1.zip from range:" + kept) >= 0, log.Dump());
