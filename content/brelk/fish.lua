@@ -2,6 +2,7 @@
 -- hit and are caught when their hits run out. A school belongs to one scene's "FishLayer"; it ends with it.
 
 local fishes = require 'brelk.fishes'
+local fx = require 'brelk.fx'
 
 local school = {}
 school.__index = school
@@ -18,12 +19,6 @@ local function fishMaterial()
         spriteMaterial.name = "FishSprite"
     end
     return spriteMaterial
-end
-
-local function lit(color)
-    local material = Material(Shader.Find("Reef/Lit"))
-    material.color = color
-    return material
 end
 
 local function part(kind, name, parent, position, scale, rotation, material)
@@ -44,10 +39,10 @@ local function makeLantern(kind, layer)
     go:AddComponent(typeof(CircleCollider2D)).radius = 0.5
     local view = GameObject("FishView")
     view.transform:SetParent(go.transform, false)
-    local skin = lit(Color(0.25, 0.75, 0.7, 1))
+    local skin = fx.lit(Color(0.25, 0.75, 0.7, 1))
     part(PrimitiveType.Capsule, "Body", view.transform, Vector3(0, 0, 0), Vector3(0.5, 0.55, 0.4), Quaternion.Euler(90, 0, 0), skin)
     part(PrimitiveType.Cube, "Tail", view.transform, Vector3(0, 0, -0.62), Vector3(0.06, 0.5, 0.3), nil, skin)
-    part(PrimitiveType.Sphere, "Lure", view.transform, Vector3(0, 0.42, 0.5), Vector3(0.16, 0.16, 0.16), nil, lit(Color(1.8, 1.6, 0.6, 1)))
+    part(PrimitiveType.Sphere, "Lure", view.transform, Vector3(0, 0.42, 0.5), Vector3(0.16, 0.16, 0.16), nil, fx.lit(Color(1.8, 1.6, 0.6, 1)))
     local flash = view:AddComponent(typeof(FishHitProperties))
     flash.rimColor = Color(1, 0.45, 0.3, 1)
     flash.rimInnerColor = Color(1, 0.3, 0.2, 0.5)
@@ -184,14 +179,14 @@ function school:hit(fish)
     if fish.flash ~= nil then
         fish.flash:Translate()
         fish.flashes = (fish.flashes or 0) + 1
-        local mine = fish.flashes
-        EnvHelper.MainBehaviour:StartCoroutine(function()
-            local left = 0.12
-            while left > 0 do
-                left = left - Time.deltaTime
-                coroutine.yield(nil)
+        local mine, left = fish.flashes, 0.12
+        fx.every(fish.flash, function(dt)
+            if left > 0 then
+                left = left - dt
+                return true
             end
-            if mine == fish.flashes and not isnull(fish.flash) then fish.flash:Recover() end
+            if mine == fish.flashes then fish.flash:Recover() end
+            return false
         end)
     end
     return fish.hp <= 0
@@ -204,16 +199,17 @@ function school:catch(fish)
     local go = fish.go
     local collider = go:GetComponent(typeof(Collider2D))
     if not isnull(collider) then collider.enabled = false end
-    EnvHelper.MainBehaviour:StartCoroutine(function()
-        local left = 0.4
-        while left > 0 and not isnull(go) do
-            left = left - Time.deltaTime
-            local s = math.max(left / 0.4, 0.01)
-            go.transform.localScale = Vector3(s, s, s)
-            go.transform:Rotate(0, 0, 720 * Time.deltaTime)
-            coroutine.yield(nil)
+    local left = 0.4
+    fx.every(go, function(dt)
+        if left <= 0 then
+            Object.Destroy(go)
+            return false
         end
-        if not isnull(go) then Object.Destroy(go) end
+        left = left - dt
+        local s = math.max(left / 0.4, 0.01)
+        go.transform.localScale = Vector3(s, s, s)
+        go.transform:Rotate(0, 0, 720 * dt)
+        return true
     end)
 end
 

@@ -27,6 +27,13 @@ function fx.every(owner, step)
     end)
 end
 
+-- A material of the lit shader in one colour.
+function fx.lit(color)
+    local material = Material(Shader.Find("Reef/Lit"))
+    material.color = color
+    return material
+end
+
 -- The background under "bg_root", which a big catch shakes: the open sea (an FFT ocean tilted to face the camera,
 -- its waves evaluated on a worker), a smoothed rock on the water line and a water plane that reflects what is
 -- above it. The ocean lays its tiles out round the world origin when it starts, so it moves behind a frame later.
@@ -53,9 +60,7 @@ function fx.background(root)
     rock.transform.localPosition = Vector3(5.3, -2.9, 3)
     rock.transform.localRotation = Quaternion.Euler(25, 40, 15)
     rock.transform.localScale = Vector3(0.9, 0.75, 0.9)
-    local stone = Material(Shader.Find("Reef/Lit"))
-    stone.color = Color(0.55, 0.5, 0.45, 1)
-    rock:GetComponent(typeof(MeshRenderer)).sharedMaterial = stone
+    rock:GetComponent(typeof(MeshRenderer)).sharedMaterial = fx.lit(Color(0.55, 0.5, 0.45, 1))
     rock:AddComponent(typeof(SmoothNormal))
 
     local water = GameObject.CreatePrimitive(PrimitiveType.Quad)
@@ -224,8 +229,7 @@ function fx.cannon(at)
     laser:SetEnable(false)
 
     -- A dome with a barrel on a pivot at its centre, which turns to the target.
-    local brass = Material(Shader.Find("Reef/Lit"))
-    brass.color = Color(0.85, 0.65, 0.25, 1)
+    local brass = fx.lit(Color(0.85, 0.65, 0.25, 1))
     local dome = GameObject.CreatePrimitive(PrimitiveType.Sphere)
     dome.name = "Dome"
     dome.transform:SetParent(at, false)

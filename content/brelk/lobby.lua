@@ -62,13 +62,13 @@ function lobby.enter(game)
     game.back = function() Debug.Log("[brelk] back key in the lobby: nothing to leave") end
     if game.demo then
         local left = 1.5
-        local fishLayer = layer
-        EnvHelper.MainBehaviour:StartCoroutine(function()
-            while left > 0 and not isnull(fishLayer) do
-                left = left - Time.deltaTime
-                coroutine.yield(nil)
+        fx.every(layer, function(dt)
+            if left > 0 then
+                left = left - dt
+                return true
             end
-            if not isnull(fishLayer) then game.toFishing() end
+            game.toFishing()
+            return false
         end)
     end
 end
